@@ -1,0 +1,1 @@
+Console.WriteLine("nomlings-bench: no benchmarks yet.");
