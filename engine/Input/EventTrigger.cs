@@ -1,0 +1,59 @@
+namespace Nomlings.Engine;
+
+public enum EventTriggerType
+{
+    PointerDown,
+    PointerUp,
+    PointerClick,
+    BeginDrag,
+    Drag,
+    EndDrag,
+}
+
+/// <summary>Pairs pointer event types with callbacks, for objects whose reactions are wired in code.</summary>
+public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public List<Entry> Entries { get; } = [];
+
+    public void Add(EventTriggerType type, Action<PointerEventData> callback)
+    {
+        var entry = Entries.FirstOrDefault(e => e.EventId == type);
+        if (entry is null)
+        {
+            entry = new Entry(type);
+            Entries.Add(entry);
+        }
+
+        entry.Callbacks.Add(callback);
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => Fire(EventTriggerType.PointerDown, eventData);
+
+    public void OnPointerUp(PointerEventData eventData) => Fire(EventTriggerType.PointerUp, eventData);
+
+    public void OnPointerClick(PointerEventData eventData) => Fire(EventTriggerType.PointerClick, eventData);
+
+    public void OnBeginDrag(PointerEventData eventData) => Fire(EventTriggerType.BeginDrag, eventData);
+
+    public void OnDrag(PointerEventData eventData) => Fire(EventTriggerType.Drag, eventData);
+
+    public void OnEndDrag(PointerEventData eventData) => Fire(EventTriggerType.EndDrag, eventData);
+
+    private void Fire(EventTriggerType type, PointerEventData data)
+    {
+        foreach (var entry in Entries)
+        {
+            if (entry.EventId != type)
+                continue;
+            foreach (var cb in entry.Callbacks.ToArray())
+                cb(data);
+        }
+    }
+
+    public sealed class Entry(EventTriggerType eventId)
+    {
+        public EventTriggerType EventId { get; } = eventId;
+
+        public List<Action<PointerEventData>> Callbacks { get; } = [];
+    }
+}

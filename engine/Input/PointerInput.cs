@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Nomlings.Engine;
+
+/// <summary>
+/// The one way touches enter the game. The desktop host feeds the mouse here, tests and bots
+/// feed their own moves; either way they reach objects through the same dispatch.
+/// </summary>
+public interface IPointerInput
+{
+    void Press(Vector2 screenPosition, int pointerId = 0);
+
+    void Move(Vector2 screenPosition, int pointerId = 0);
+
+    void Release(Vector2 screenPosition, int pointerId = 0);
+}
+
+public enum PointerAction
+{
+    Press,
+    Move,
+    Release,
+}
+
+/// <summary>A raw pointer sample queued for the next dispatch.</summary>
+public readonly record struct PointerSample(PointerAction Action, Vector2 Position, int PointerId);

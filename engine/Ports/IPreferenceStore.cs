@@ -1,0 +1,26 @@
+namespace Nomlings.Engine;
+
+/// <summary>The player's key/value preference store: int, float and string entries.</summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Writes pending changes to storage (file-backed stores also write on every change).</summary>
+    void Save();
+}
