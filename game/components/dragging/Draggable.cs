@@ -78,7 +78,7 @@ public sealed class Draggable : Behaviour
         _hoverDisposable.Clear();
         var startHeight = Transform.Position.Y;
         var rise = StartRoutine(CorCol.LerpValue01(TimeToRise, t =>
-            _curHeight = MathX.LerpUnclamped(startHeight, MaxHoverHeight, MathX.Clamp01(_hoverCurve.Evaluate(t)))));
+            _curHeight = MathX.LerpUnclamped(startHeight, MaxHoverHeight, MathX.Clamp01(_hoverCurve.Evaluate(t))), null));
         _hoverDisposable.Add(Disposable.Create(rise, static r => r.Stop()));
         OnBeginDragCommand.OnNext(data);
     }
