@@ -75,11 +75,28 @@ public abstract class UIEntity : MBWithLog
         _uiManager = await Managers.ResolveAsync<UIManager>();
 
         // Only buttons that are active at this moment; an entity already switched off collects none.
-        GameObject.GetComponentsInChildren(_buttons, includeInactive: false);
-        foreach (var button in _buttons)
+        if (!GameObject.ActiveInHierarchy)
+            return;
+        foreach (var button in GameObject.GetComponentsInChildren<Button>(includeInactive: true))
         {
+            if (!ActiveBelowRoot(button.GameObject))
+                continue;
+            _buttons.Add(button);
             // Lives as long as the button: its click stream completes when it is destroyed.
             button.OnClick.Subscribe(this, static (_, self) => self._uiManager?.NotifyButtonClicked());
         }
+    }
+
+    // The engine activates a new tree from the root down, so while the root is being created its
+    // descendants are not flagged active yet; what counts is that none of them is switched off.
+    private bool ActiveBelowRoot(GameObject go)
+    {
+        for (var t = go.Transform; t != Transform; t = t.Parent!)
+        {
+            if (!t.GameObject.ActiveSelf)
+                return false;
+        }
+
+        return true;
     }
 }
