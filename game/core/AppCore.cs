@@ -1,4 +1,5 @@
 using Nomlings.Engine;
+using Pallakit.Core.ECS;
 using Pallakit.Core.ManagersCore;
 using Pallakit.Core.OperationsCore;
 using R3;
@@ -28,9 +29,9 @@ public sealed class AppCore : Behaviour
         SetAppParameters();
         await Operations.Run<PreloadOperation>();
         await Managers.AllManagersRegistration();
+        await ESystems.AllSystemsInitialization();
 
-        // The wait for all systems and the level loaded behind the menu (when
-        // AppParameters.LoadLevelInMenu) join here once the systems registry and MWorld exist.
+        // The level loaded behind the menu (when AppParameters.LoadLevelInMenu) joins here with MWorld.
         _appInitialized.Value.Value = true;
 
         // Opening the main window, the 1-second fade-in and the black fade colour join here with the UI manager.

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Nomlings.Engine;
+using Pallakit.Core.Extensions;
 using Pallakit.Core.ManagersCore;
 using R3;
 
@@ -237,27 +238,13 @@ public abstract class OnEntitySystem : MBWithLog
     {
         if (IsEntitySuited(entity))
             Take(entity);
-        else if (_affectedEntities.Contains(entity))
+        else
             Release(entity);
     }
 
-    private bool IsEntitySuited(Entity entity)
-    {
-        var enabled = entity.EnabledComponents;
-        foreach (var type in _requiredComponents)
-        {
-            if (!enabled.Contains(type))
-                return false;
-        }
-
-        foreach (var type in _excludedComponents)
-        {
-            if (enabled.Contains(type))
-                return false;
-        }
-
-        return true;
-    }
+    private bool IsEntitySuited(Entity entity) =>
+        entity.EnabledComponents.ContainsAllItems(_requiredComponents) &&
+        !entity.EnabledComponents.ContainsAnyItems(_excludedComponents);
 
     // An entity counts as taken from the moment its group exists, so a nested announcement
     // during its own OnEntityRegistered neither takes it twice nor skips its release.

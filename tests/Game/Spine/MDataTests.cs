@@ -15,18 +15,11 @@ public sealed class MDataTests : IDisposable
     ];
 
     private readonly TestHost _t = new();
-    private readonly CountingStore _store = new();
+    private readonly MemoryPreferenceStore _store = new();
 
     public MDataTests() => _t.Engine.Ports.Set<IPreferenceStore>(_store);
 
     public void Dispose() => _t.Dispose();
-
-    private sealed class CountingStore : MemoryPreferenceStore
-    {
-        public int Saves { get; private set; }
-
-        public override void Save() => Saves++;
-    }
 
     [Fact]
     public void Fresh_install_reads_defaults_and_writes_all_ten_keys_while_registering_at_once()
@@ -40,7 +33,7 @@ public sealed class MDataTests : IDisposable
         Assert.All([data.Level, data.Money, data.GamesPlayed, data.CurrentDifficulty, data.RoundsPlayed, data.WinsInARow, data.LosesInARow], v => Assert.Equal(0, v.Value));
         Assert.Equal(Keys.Order(StringComparer.Ordinal), _store.Entries.Keys.Order(StringComparer.Ordinal));
         Assert.All(Keys, key => Assert.Equal(0, _store.Entries[key]));
-        Assert.Equal(0, _store.Saves);
+        Assert.Equal(0, _store.SaveCount);
     }
 
     [Fact]
@@ -71,7 +64,7 @@ public sealed class MDataTests : IDisposable
         data.SoundEnabled.Value = true;
         Assert.Equal(1, _store.GetInt("Level"));
         Assert.Equal(1, _store.GetInt("SoundEnabled"));
-        Assert.Equal(0, _store.Saves);
+        Assert.Equal(0, _store.SaveCount);
 
         data.Enabled = false;
         data.Level.Value = 5;
@@ -92,6 +85,6 @@ public sealed class MDataTests : IDisposable
         Assert.Equal([new KeyValuePair<string, object>("Money", 41)], _store.Entries);
 
         data.SaveData();
-        Assert.Equal(1, _store.Saves);
+        Assert.Equal(1, _store.SaveCount);
     }
 }

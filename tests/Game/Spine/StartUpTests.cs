@@ -68,7 +68,7 @@ public sealed class StartUpTests : IDisposable
         Assert.False(App.AppParameters.LoadLevelInMenu);
         LoadMainScene(loadLevelInMenu: true);
         Assert.True(App.AppParameters.LoadLevelInMenu);
-        _t.Step();
+        _t.Step(2);
         Assert.True(App.AppCore.AppInitialized.CurrentValue);
     }
 
@@ -78,7 +78,7 @@ public sealed class StartUpTests : IDisposable
         App.AppParameters.IsDevelopmentBuild = false;
         _t.Engine.Scenes.Register(new SceneDefinition("MainScene", _ => new GameObject("AppCore").AddComponent<App.AppCore>()));
         _t.Engine.Scenes.LoadSceneNow("MainScene");
-        _t.Step();
+        _t.Step(2);
 
         // Without an Operations object the preload reports an error, which must not reach the log.
         Assert.True(App.AppCore.AppInitialized.CurrentValue);
@@ -92,7 +92,7 @@ public sealed class StartUpTests : IDisposable
     {
         Assert.True(App.AppParameters.IsDevelopmentBuild); // tests run a Debug build
         LoadMainScene();
-        _t.Step();
+        _t.Step(2);
 
         Assert.True(_t.Engine.Log.Enabled);
         Assert.True(PointerEventSystem.Of(_t.Engine).MultiTouchEnabled);
