@@ -1,14 +1,19 @@
 namespace Nomlings.Engine;
 
-/// <summary>A preference store that lives in memory only (tests, and play when the folder can't be written).</summary>
+/// <summary>A preference store that lives in memory only (tests, and the base of the file-backed store).</summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _entries = new(StringComparer.Ordinal);
 
+    /// <summary>Every entry: an <see cref="int"/>, a <see cref="float"/> or a <see cref="string"/>.</summary>
     public IReadOnlyDictionary<string, object> Entries => _entries;
+
+    /// <summary>How often <see cref="Save"/> was asked for.</summary>
+    public int SaveCount { get; private set; }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    // A key of another kind reads as missing: an int entry is never silently read as a float.
     public int GetInt(string key, int defaultValue = 0) => _entries.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) => _entries.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
@@ -29,12 +34,16 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public void DeleteAll()
     {
+        if (_entries.Count == 0)
+            return;
         _entries.Clear();
         OnChanged();
     }
 
-    public virtual void Save()
+    public void Save()
     {
+        SaveCount++;
+        OnSave();
     }
 
     /// <summary>Replaces the content without raising a write (used when loading).</summary>
@@ -49,9 +58,17 @@ public class MemoryPreferenceStore : IPreferenceStore
     {
     }
 
+    protected virtual void OnSave()
+    {
+    }
+
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+
+        // Same kind and value: nothing to write.
+        if (_entries.TryGetValue(key, out var old) && old.Equals(value))
+            return;
         _entries[key] = value;
         OnChanged();
     }

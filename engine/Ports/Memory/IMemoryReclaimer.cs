@@ -1,0 +1,7 @@
+namespace Nomlings.Engine;
+
+/// <summary>Asks the runtime to give unused memory back.</summary>
+public interface IMemoryReclaimer
+{
+    void Reclaim();
+}
