@@ -4,7 +4,7 @@ using Nomlings.Desktop.Demo;
 using Nomlings.Engine;
 
 var headless = new Option<bool>("--headless") { Description = "Run without a window on the headless host." };
-var frames = new Option<long>("--frames") { Description = "Quit after this many frames (headless default 60; 0 runs until closed in a window).", DefaultValueFactory = _ => -1 };
+var frames = new Option<long>("--frames") { Description = "Quit after this many frames (headless: 60 unless given; window: run until closed).", DefaultValueFactory = _ => -1 };
 var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --after-frames frames, then quit." };
 var afterFrames = new Option<int>("--after-frames") { Description = "Frames to draw before the screenshot.", DefaultValueFactory = _ => 30 };
 var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH };
@@ -24,8 +24,7 @@ root.SetAction(parse =>
 
     using var engine = new GameEngine();
     engine.Log.AddSink(new TextWriterLogSink(Console.Out));
-    DemoScene.Register(engine);
-    engine.Scenes.LoadSceneNow(DemoScene.NAME);
+    engine.Ports.UseDesktopDefaults(engine.Log);
     var host = new DesktopHost(engine, new DesktopOptions
     {
         Width = parse.GetValue(width),
@@ -35,18 +34,25 @@ root.SetAction(parse =>
         ScreenshotAfterFrames = parse.GetValue(afterFrames),
         MaxFrames = Math.Max(0, frameLimit),
     });
-    DemoScene.UseAsView(host);
-    return host.Run();
+
+    // The demo scene stands in until the game's own scenes exist.
+    return host.Run(Boot);
 });
 
 return root.Parse(args).Invoke();
+
+static void Boot(GameEngine engine)
+{
+    DemoScene.Register(engine);
+    engine.Scenes.LoadSceneNow(DemoScene.NAME);
+}
 
 static int RunHeadless(long frameCount)
 {
     using var host = new HeadlessHost();
     host.Engine.Log.AddSink(new TextWriterLogSink(Console.Out));
-    DemoScene.Register(host.Engine);
-    host.Engine.Scenes.LoadSceneNow(DemoScene.NAME);
+    host.Engine.Ports.UseDesktopDefaults(host.Engine.Log);
+    Boot(host.Engine);
     for (long i = 0; i < frameCount && !host.Engine.HasQuit; i++)
         host.Step();
     Console.WriteLine($"nomlings: ran {host.Frame} frames headless.");

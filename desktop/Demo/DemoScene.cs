@@ -1,5 +1,5 @@
 using System.Numerics;
-using Nomlings.Desktop.Rendering;
+using R3;
 using Nomlings.Engine;
 
 namespace Nomlings.Desktop.Demo;
@@ -32,12 +32,6 @@ public static class DemoScene
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(new SceneDefinition(NAME, Build));
 
-    /// <summary>Shows the demo from its own viewpoint when the scene has no camera.</summary>
-    public static void UseAsView(DesktopHost host) => host.FallbackView = () => View(host.Engine);
-
-    internal static SceneView View(GameEngine engine) =>
-        new(CameraPosition, CameraRotation, CAMERA_SIZE, 0.3f, 1000f, RenderWorld.Of(engine).Settings.BackgroundColor);
-
     /// <summary>The winding path, far end first, coming towards the viewer.</summary>
     public static List<Vector3> TrackPoints()
     {
@@ -55,8 +49,11 @@ public static class DemoScene
 
     private static void Build(GameEngine engine)
     {
-        var settings = RenderWorld.Of(engine).Settings;
-        settings.BackgroundColor = new Color(0.64f, 0.83f, 0.95f);
+        var cameraGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraGo.Transform.SetPositionAndRotation(CameraPosition, CameraRotation);
+        var camera = cameraGo.AddComponent<Camera>();
+        camera.OrthographicSize = CAMERA_SIZE;
+        camera.BackgroundColor = new Color(0.64f, 0.83f, 0.95f);
 
         var ground = new Material("Ground", new Color(0.56f, 0.8f, 0.47f));
         var track = new Material("Track", new Color(0.98f, 0.87f, 0.63f));
@@ -68,10 +65,11 @@ public static class DemoScene
         groundGo.Transform.LocalScale = new Vector3(40f, 1f, 40f);
         groundGo.AddComponent<MeshRenderer>().Apply(r => (r.Mesh, r.SharedMaterial) = (MeshNames.PLANE, ground));
 
-        var path = TrackPoints();
         var trackGo = new GameObject("Track");
+        var path = trackGo.AddComponent<SplinePath>();
+        path.SetPoints(TrackPoints());
         var line = trackGo.AddComponent<LineRenderer>();
-        line.SetPoints(path);
+        line.Path = path;
         line.Width = 1.35f;
         line.BorderColor = new Color(0.85f, 0.7f, 0.48f);
         line.BorderWidth = 0.12f;
@@ -91,11 +89,13 @@ public static class DemoScene
         {
             var material = materials[i % materials.Length];
             var nomling = Nomling("Nomling " + i, controller, i == 2 ? selected : material, material);
-            var walker = nomling.AddComponent<DemoWalker>();
-            walker.Path = path;
-            walker.Distance = 2.2f + (i * 2.35f);
-            walker.Speed = 1.2f;
-            walker.WaitsAt = i == 4 ? 0f : -1f;
+            var follower = nomling.AddComponent<SplineFollower>();
+            follower.Path = path;
+            follower.Speed = 1.2f;
+            follower.Restart(2.2f + (i * 2.35f));
+            follower.PlaceOnPath();
+            follower.Follow = i != 0;
+            nomling.AddComponent<DemoWalker>();
         }
 
         var ghostMaterial = new Material("Ghost", new Color(1f, 1f, 1f, 0.45f), MaterialKind.Translucent);
@@ -127,6 +127,71 @@ public static class DemoScene
         star.Sprite = "Star";
         star.Size = new Vector2(1.4f, 1.4f);
         star.Color = new Color(1f, 0.85f, 0.3f);
+
+        BuildUi();
+    }
+
+    /// <summary>A title, and a frosted panel over a blur of the scene with a hint and a button.</summary>
+    private static void BuildUi()
+    {
+        var canvasGo = new GameObject("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+
+        var shadow = Label(canvasGo.Transform, "Title Shadow", "Nomlings", 130f, new Color(0.1f, 0.2f, 0.35f, 0.35f), "Bold");
+        Place(shadow, new Vector2(0.5f, 1f), new Vector2(6f, -96f), new Vector2(1000f, 180f));
+        var title = Label(canvasGo.Transform, "Title", "Nomlings", 130f, Color.White, "Bold");
+        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1000f, 180f));
+
+        var blurMaterial = new Material("Blur", Color.White, MaterialKind.Blur);
+        blurMaterial.SetFloat(MaterialProperties.SIZE, 6f);
+        var panel = new GameObject("Panel", canvasGo.Transform);
+        var panelRect = panel.AddComponent<RectTransform>();
+        panelRect.AnchorMin = Vector2.Zero;
+        panelRect.AnchorMax = new Vector2(1f, 0f);
+        panelRect.Pivot = new Vector2(0.5f, 0f);
+        panelRect.AnchoredPosition = new Vector2(0f, 70f);
+        panelRect.SizeDelta = new Vector2(-120f, 470f);
+        panel.AddComponent<Image>().Material = blurMaterial;
+        var frost = new GameObject("Frost", panel.Transform);
+        frost.AddComponent<RectTransform>().Stretch();
+        frost.AddComponent<Image>().Apply(i => (i.Sprite, i.Color, i.RaycastTarget) = ("RoundedRect", new Color(1f, 1f, 1f, 0.35f), false));
+
+        var hint = Label(panel.Transform, "Hint", "Drop a Nomling on its twin to merge them!", 52f, new Color(0.12f, 0.16f, 0.28f));
+        Place(hint, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(820f, 170f));
+
+        var buttonGo = new GameObject("Play", panel.Transform);
+        Place(buttonGo, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(520f, 170f)).Pivot = new Vector2(0.5f, 0f);
+        buttonGo.AddComponent<Image>().Apply(i => (i.Sprite, i.Color) = ("RoundedRect", new Color(0.35f, 0.78f, 0.45f)));
+        var button = buttonGo.AddComponent<Button>();
+        var caption = Label(buttonGo.Transform, "Caption", "PLAY", 84f, Color.White, "Bold");
+        caption.GetComponent<RectTransform>()!.Stretch();
+
+        // The button switches the blur: a live change of the material's "_Size".
+        button.OnClick.Subscribe(_ => blurMaterial.SetFloat(MaterialProperties.SIZE, blurMaterial.GetFloat(MaterialProperties.SIZE) > 0f ? 0f : 6f));
+    }
+
+    private static GameObject Label(Transform parent, string name, string content, float size, Color color, string? font = null)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>();
+        var text = go.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = color;
+        text.Font = font;
+        return go;
+    }
+
+    private static RectTransform Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(0.5f, anchor.Y);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
     }
 
     /// <summary>A figure as the game builds one: an animator on the root, body and stroke meshes below it.</summary>
@@ -169,59 +234,21 @@ public static class DemoScene
     }
 }
 
-/// <summary>Walks its object along a polyline, looping, and tells its animator whether it runs.</summary>
+/// <summary>Runs while its follower walks, and starts the path again from the beginning at its end.</summary>
 internal sealed class DemoWalker : Behaviour
 {
     private static readonly int RunHash = Animator.StringToHash("Run");
 
     private Animator? _animator;
-
-    public List<Vector3> Path { get; set; } = [];
-
-    public float Distance { get; set; }
-
-    public float Speed { get; set; } = 1f;
-
-    /// <summary>Stands still from this distance on (a waiting Nomling); negative to keep walking.</summary>
-    public float WaitsAt { get; set; } = -1f;
+    private SplineFollower? _follower;
 
     protected override void Start()
     {
         _animator = GetComponent<Animator>();
+        _follower = GetComponent<SplineFollower>();
         _animator?.Play(RunHash);
-        Place();
+        _follower?.OnReachedEnd.Subscribe(_ => _follower.Restart());
     }
 
-    protected override void Update()
-    {
-        var waiting = WaitsAt >= 0f;
-        if (!waiting)
-            Distance += Speed * Time.DeltaTime;
-        _animator?.SetBool(RunHash, !waiting);
-        Place();
-    }
-
-    private void Place()
-    {
-        if (Path.Count < 2)
-            return;
-        var total = 0f;
-        for (var i = 1; i < Path.Count; i++)
-            total += Vector3.Distance(Path[i - 1], Path[i]);
-        var d = ((Distance % total) + total) % total;
-        for (var i = 1; i < Path.Count; i++)
-        {
-            var a = Path[i - 1];
-            var b = Path[i];
-            var len = Vector3.Distance(a, b);
-            if (d <= len)
-            {
-                Transform.Position = Vector3.Lerp(a, b, len > 0f ? d / len : 0f);
-                Transform.Rotation = MathX.LookRotation(b - a, Vector3.UnitY);
-                return;
-            }
-
-            d -= len;
-        }
-    }
+    protected override void Update() => _animator?.SetBool(RunHash, _follower?.Follow == true);
 }

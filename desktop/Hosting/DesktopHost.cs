@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Nomlings.Desktop.Audio;
 using Nomlings.Desktop.Rendering;
 using Nomlings.Engine;
 using Raylib_cs;
@@ -28,7 +29,7 @@ public sealed class DesktopHost
     public GameEngine Engine { get; }
 
     /// <summary>Frames drawn so far.</summary>
-    public long FramesDrawn => _renderer?.FramesDrawn ?? 0;
+    public long FramesDrawn { get; private set; }
 
     /// <summary>Raised after each frame is on screen, with the number of frames drawn; a handler may call <see cref="Stop"/>.</summary>
     public event Action<long>? FrameDrawn;
@@ -38,6 +39,9 @@ public sealed class DesktopHost
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Resizes the window as a player dragging its border would (tests use this).</summary>
+    internal void ResizeWindow(int width, int height) => SetWindowSize(width, height);
 
     /// <summary>Quits the game once the current frame has finished, and closes the window.</summary>
     public void Stop() => _stopRequested = true;
@@ -52,8 +56,12 @@ public sealed class DesktopHost
             _renderer.RequestScreenshot(path);
     }
 
-    /// <summary>Opens the window and runs until it is closed or the game quits; 0 on a clean exit.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window and the sound device, calls <paramref name="boot"/> (register and load the
+    /// first scene there, so its objects find the real audio port), then runs until the window is
+    /// closed or the game quits; 0 on a clean exit.
+    /// </summary>
+    public int Run(Action<GameEngine>? boot = null)
     {
         if (!HasDisplay)
         {
@@ -62,7 +70,9 @@ public sealed class DesktopHost
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync)
+            flags |= ConfigFlags.VSyncHint;
         if (_options.Antialiasing)
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
@@ -79,7 +89,7 @@ public sealed class DesktopHost
             SetWindowMinSize(180, 320);
             if (_options.Fullscreen)
                 ToggleBorderlessWindowed();
-            return Loop();
+            return WithAudio(boot);
         }
         finally
         {
@@ -87,15 +97,34 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>What the renderer shows when the scene has no main camera.</summary>
-    internal Func<SceneView?>? FallbackView { get; set; }
+    private int WithAudio(Action<GameEngine>? boot)
+    {
+        var previous = Engine.Ports.TryGet<IAudioDevice>();
+        var audio = RaylibAudioDevice.Open(Engine.Log);
+        Engine.Ports.Set(audio);
+        var audioPhase = new WindowPhase(LoopPhase.Update, _ => (audio as RaylibAudioDevice)?.Update());
+        Engine.AddSystem(audioPhase);
+        try
+        {
+            Engine.MakeCurrent();
+            Engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            boot?.Invoke(Engine);
+            return Loop();
+        }
+        finally
+        {
+            audioPhase.Detach();
+            Engine.Ports.Set(previous ?? new NullAudioDevice());
+            (audio as IDisposable)?.Dispose();
+        }
+    }
 
     private int Loop()
     {
         var engine = Engine;
         engine.MakeCurrent();
         var input = new WindowInput();
-        using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot()) { FallbackView = FallbackView };
+        using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot());
         _renderer = renderer;
         while (_screenshots.Count > 0)
             renderer.RequestScreenshot(_screenshots.Dequeue());
@@ -150,6 +179,7 @@ public sealed class DesktopHost
 
     private void OnFrameDrawn(long frames)
     {
+        FramesDrawn = frames;
         if (_options.ScreenshotPath is not null && _options.QuitAfterScreenshot && frames >= Math.Max(1, _options.ScreenshotAfterFrames))
             Stop();
         if (_options.MaxFrames > 0 && frames >= _options.MaxFrames)

@@ -29,6 +29,9 @@ public sealed class DesktopOptions
     /// <summary>Quits after this many frames (0: run until the window is closed).</summary>
     public long MaxFrames { get; init; }
 
+    /// <summary>Wait for the display's refresh; off, so the game's target frame rate alone paces frames.</summary>
+    public bool VSync { get; init; }
+
     /// <summary>Ask the driver for multisampled edges.</summary>
     public bool Antialiasing { get; init; } = true;
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Nomlings.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -6,15 +5,12 @@ using static Raylib_cs.Raylib;
 namespace Nomlings.Desktop;
 
 /// <summary>
-/// Reads the window at the start of each frame: its size into the engine's screen, the left
-/// mouse button as the touch (origin at the bottom left, like the engine's screen positions),
-/// the fullscreen keys, and focus: when the window loses it, a held touch is let go.
+/// Reads the window at the start of each frame: its size into the engine's screen, the frame
+/// rate the game asks for, the fullscreen keys (F11, Alt+Enter) and the mouse as the touch.
 /// </summary>
 internal sealed class WindowInput
 {
-    private bool _touching;
-    private Vector2 _lastPosition;
-    private bool _focused = true;
+    private MouseTouch? _touch;
     private int _appliedFrameRate = -1;
 
     public void Run(GameEngine engine)
@@ -23,43 +19,8 @@ internal sealed class WindowInput
         engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         if (IsKeyPressed(KeyboardKey.F11) || (AltHeld() && IsKeyPressed(KeyboardKey.Enter)))
             ToggleBorderlessWindowed();
-
-        var pointer = PointerEventSystem.Of(engine);
-        var focused = IsWindowFocused();
-        if (!focused)
-        {
-            if (_focused)
-                LetGo(pointer);
-            _focused = false;
-            return;
-        }
-
-        _focused = true;
-        var position = ScreenPosition(engine);
-        var down = IsMouseButtonDown(MouseButton.Left);
-        if (down && !_touching)
-        {
-            _touching = true;
-            pointer.Press(position);
-        }
-        else if (down && position != _lastPosition)
-        {
-            pointer.Move(position);
-        }
-        else if (!down && _touching)
-        {
-            _touching = false;
-            pointer.Release(position);
-        }
-
-        _lastPosition = position;
-    }
-
-    private void LetGo(PointerEventSystem pointer)
-    {
-        // The release may never reach us while unfocused; end the touch where it is.
-        pointer.CancelAll();
-        _touching = false;
+        _touch ??= new MouseTouch(PointerEventSystem.Of(engine));
+        _touch.Update(GetMousePosition(), engine.Screen.Height, IsMouseButtonDown(MouseButton.Left), IsWindowFocused());
     }
 
     private void ApplyFrameRate(GameEngine engine)
@@ -69,12 +30,6 @@ internal sealed class WindowInput
             return;
         _appliedFrameRate = target;
         SetTargetFPS(target);
-    }
-
-    private static Vector2 ScreenPosition(GameEngine engine)
-    {
-        var m = GetMousePosition();
-        return new Vector2(m.X, engine.Screen.Height - m.Y);
     }
 
     private static bool AltHeld() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);

@@ -1,4 +1,4 @@
-using Nomlings.Desktop.Text;
+using Nomlings.Desktop.Fonts;
 using Nomlings.Engine;
 using static Raylib_cs.Raylib;
 
@@ -35,9 +35,6 @@ internal sealed class DesktopRenderer : IDisposable
 
     public FontLibrary Fonts { get; }
 
-    /// <summary>How the world is viewed when the scene has no main camera (the demo sets one).</summary>
-    public Func<SceneView?>? FallbackView { get; set; }
-
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -54,17 +51,17 @@ internal sealed class DesktopRenderer : IDisposable
     {
         var width = GetScreenWidth();
         var height = GetScreenHeight();
-        var view = CurrentView();
+        var view = CurrentView(width, height);
         BeginDrawing();
         try
         {
             ClearBackground(view.Background.ToRl());
-            _scene.Draw(_engine, view, width, height);
+            _scene.Draw(_engine, view);
             if (_ui.NeedsBlur(_engine))
             {
                 _blur.BeginSource(width, height);
                 ClearBackground(view.Background.ToRl());
-                _scene.Draw(_engine, view, width, height);
+                _scene.Draw(_engine, view);
                 BlurPass.EndSource();
             }
 
@@ -81,10 +78,13 @@ internal sealed class DesktopRenderer : IDisposable
         FrameDrawn?.Invoke(FramesDrawn);
     }
 
-    private SceneView CurrentView()
+    private SceneView CurrentView(int width, int height)
     {
-        var background = RenderWorld.Of(_engine).Settings.BackgroundColor;
-        return FallbackView?.Invoke() ?? SceneView.Default(background);
+        var camera = Camera.MainOf(_engine);
+        if (camera is not null)
+            return SceneView.Of(camera);
+        var aspect = width / (float)Math.Max(1, height);
+        return SceneView.Default(aspect, RenderWorld.Of(_engine).Settings.BackgroundColor);
     }
 
     private void Capture()

@@ -30,13 +30,12 @@ internal sealed class ScenePass
         _nomlings = new NomlingPainter(_drawer, meshes);
     }
 
-    public void Draw(GameEngine engine, SceneView view, int width, int height)
+    public void Draw(GameEngine engine, SceneView view)
     {
         var world = RenderWorld.Of(engine);
         var settings = world.Settings;
-        var aspect = width / (float)Math.Max(1, height);
         var viewMatrix = view.View;
-        var projection = view.Projection(aspect);
+        var projection = view.Projection;
         var time = engine.Clock.Time;
 
         // BeginMode3D sets up depth and the batch; our own matrices replace its camera.

@@ -4,11 +4,12 @@ using Nomlings.Engine;
 namespace Nomlings.Desktop.Rendering;
 
 /// <summary>
-/// An orthographic view of the world. The engine's convention puts a transform's right at +X
-/// when it looks along +Z with +Y up, the mirror image of OpenGL's, so this view's matrices
-/// flip handedness and <see cref="Mirrored"/> tells the renderer to swap its face culling.
+/// How the world is looked at this frame: the camera's matrices (OpenGL conventions, row
+/// vectors), its axes and the clear colour. The engine's camera puts +X to the right when it
+/// looks along +Z with +Y up, the mirror image of OpenGL's, so <see cref="Mirrored"/> tells the
+/// renderer to swap its face culling.
 /// </summary>
-internal readonly record struct SceneView(Vector3 Position, Quaternion Rotation, float OrthographicSize, float Near, float Far, Color Background)
+internal readonly record struct SceneView(Matrix4x4 View, Matrix4x4 Projection, Vector3 Position, Quaternion Rotation, Color Background)
 {
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -16,40 +17,32 @@ internal readonly record struct SceneView(Vector3 Position, Quaternion Rotation,
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    /// <summary>World to OpenGL eye space (the eye looks down its -Z).</summary>
-    public Matrix4x4 View
-    {
-        get
-        {
-            var r = Right;
-            var u = Up;
-            var f = Forward;
-            var p = Position;
-            return new Matrix4x4(
-                r.X, u.X, -f.X, 0f,
-                r.Y, u.Y, -f.Y, 0f,
-                r.Z, u.Z, -f.Z, 0f,
-                -Vector3.Dot(p, r), -Vector3.Dot(p, u), Vector3.Dot(p, f), 1f);
-        }
-    }
-
-    /// <summary>OpenGL orthographic projection (depth -1..1) for a screen of the given aspect.</summary>
-    public Matrix4x4 Projection(float aspect)
-    {
-        var h = OrthographicSize;
-        var w = h * aspect;
-        var n = Near;
-        var f = Far;
-        return new Matrix4x4(
-            1f / w, 0f, 0f, 0f,
-            0f, 1f / h, 0f, 0f,
-            0f, 0f, -2f / (f - n), 0f,
-            0f, 0f, -(f + n) / (f - n), 1f);
-    }
-
     public bool Mirrored => View.GetDeterminant() < 0f;
 
+    public static SceneView Of(Camera camera) =>
+        new(camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position, camera.Transform.Rotation, camera.BackgroundColor);
+
+    /// <summary>An orthographic view from a position and rotation, the way <see cref="Camera"/> builds one.</summary>
+    public static SceneView Orthographic(Vector3 position, Quaternion rotation, float size, float aspect, Color background, float near = 0.3f, float far = 1000f)
+    {
+        var r = Vector3.Transform(Vector3.UnitX, rotation);
+        var u = Vector3.Transform(Vector3.UnitY, rotation);
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        var view = new Matrix4x4(
+            r.X, u.X, -f.X, 0f,
+            r.Y, u.Y, -f.Y, 0f,
+            r.Z, u.Z, -f.Z, 0f,
+            -Vector3.Dot(position, r), -Vector3.Dot(position, u), Vector3.Dot(position, f), 1f);
+        var w = size * aspect;
+        var projection = new Matrix4x4(
+            1f / w, 0f, 0f, 0f,
+            0f, 1f / size, 0f, 0f,
+            0f, 0f, -2f / (far - near), 0f,
+            0f, 0f, -(far + near) / (far - near), 1f);
+        return new SceneView(view, projection, position, rotation, background);
+    }
+
     /// <summary>A view that shows a few units around the origin from above and in front.</summary>
-    public static SceneView Default(Color background) =>
-        new(new Vector3(0f, 12f, -10f), MathX.Euler(50f, 0f, 0f), 6f, 0.3f, 1000f, background);
+    public static SceneView Default(float aspect, Color background) =>
+        Orthographic(new Vector3(0f, 12f, -10f), MathX.Euler(50f, 0f, 0f), 6f, aspect, background);
 }

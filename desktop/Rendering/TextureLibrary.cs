@@ -2,6 +2,7 @@ using System.Numerics;
 using Nomlings.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Image = Raylib_cs.Image;
 
 namespace Nomlings.Desktop.Rendering;
 
@@ -13,10 +14,12 @@ namespace Nomlings.Desktop.Rendering;
 internal sealed class TextureLibrary : IDisposable
 {
     public const string SOFT_DOT = "SoftDot";
+    public const string ROUNDED_RECT = "RoundedRect";
 
     private const int SIZE = 128;
 
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> _files = new(StringComparer.Ordinal);
     private readonly string? _contentRoot;
     private readonly Logger _log;
 
@@ -46,12 +49,25 @@ internal sealed class TextureLibrary : IDisposable
         return t;
     }
 
+    /// <summary>Whether the content folder has a picture file for this sprite.</summary>
+    public bool HasFile(string? name) => FilePath(name) is not null;
+
+    private string? FilePath(string? name)
+    {
+        if (_contentRoot is null || string.IsNullOrEmpty(name))
+            return null;
+        if (_files.TryGetValue(name, out var known))
+            return known;
+        var path = Path.Combine(_contentRoot, "sprites", name + ".png");
+        known = File.Exists(path) ? path : null;
+        _files[name] = known;
+        return known;
+    }
+
     private Texture2D? LoadFile(string name)
     {
-        if (_contentRoot is null)
-            return null;
-        var path = Path.Combine(_contentRoot, "sprites", name + ".png");
-        if (!File.Exists(path))
+        var path = FilePath(name);
+        if (path is null)
             return null;
         var texture = LoadTexture(path);
         if (texture.Id == 0)
@@ -70,7 +86,7 @@ internal sealed class TextureLibrary : IDisposable
         Func<float, float, float>? coverage = name switch
         {
             "Circle" => static (x, y) => Edge(MathF.Sqrt((x * x) + (y * y)) - 0.96f),
-            "RoundedRect" => static (x, y) => Edge(RoundedBox(x, y, 0.96f, 0.96f, 0.3f)),
+            ROUNDED_RECT => static (x, y) => Edge(RoundedBox(x, y, 0.96f, 0.96f, 0.3f)),
             "Star" => static (x, y) => Edge(Star(x, y)),
             "Hand" => static (x, y) => Edge(Hand(x, y)),
             _ => null,

@@ -3,7 +3,7 @@ using Nomlings.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Nomlings.Desktop.Text;
+namespace Nomlings.Desktop.Fonts;
 
 /// <summary>
 /// The fonts text is drawn with: a TrueType font found at run time, rasterised large and

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Nomlings.Desktop.Text;
+namespace Nomlings.Desktop.Fonts;
 
 /// <summary>Finds a TrueType font on this machine: fontconfig first, then the usual folders.</summary>
 internal static class FontLocator
