@@ -167,8 +167,13 @@ public static class DemoScene
         var caption = Label(buttonGo.Transform, "Caption", "PLAY", 84f, Color.White, "Bold");
         caption.GetComponent<RectTransform>()!.Stretch();
 
-        // The button switches the blur: a live change of the material's "_Size".
-        button.OnClick.Subscribe(_ => blurMaterial.SetFloat(MaterialProperties.SIZE, blurMaterial.GetFloat(MaterialProperties.SIZE) > 0f ? 0f : 6f));
+        // The button clicks and switches the blur: a live change of the material's "_Size".
+        var click = AudioClip.Tone("Click", 660f, 0.06, 0.25f);
+        button.OnClick.Subscribe(_ =>
+        {
+            canvasGo.Engine.Ports.TryGet<IAudioDevice>()?.PlayOneShot(click, 0.6f);
+            blurMaterial.SetFloat(MaterialProperties.SIZE, blurMaterial.GetFloat(MaterialProperties.SIZE) > 0f ? 0f : 6f);
+        });
     }
 
     private static GameObject Label(Transform parent, string name, string content, float size, Color color, string? font = null)
@@ -213,8 +218,7 @@ public static class DemoScene
 
     private static void Tree(Vector3 at, float size, Material trunk, Material leaves)
     {
-        var t = Prop(MeshNames.CYLINDER, at, new Vector3(0.35f, 1.2f, 0.35f) * size, trunk);
-        _ = t;
+        Prop(MeshNames.CYLINDER, at, new Vector3(0.35f, 1.2f, 0.35f) * size, trunk);
         Prop(MeshNames.SPHERE, at + new Vector3(0f, 1.55f * size, 0f), new Vector3(1.5f, 1.35f, 1.5f) * size, leaves);
     }
 

@@ -57,7 +57,8 @@ internal sealed class DesktopRenderer : IDisposable
         {
             ClearBackground(view.Background.ToRl());
             _scene.Draw(_engine, view);
-            if (_ui.NeedsBlur(_engine))
+            _ui.Collect(_engine);
+            if (_ui.NeedsBlur())
             {
                 _blur.BeginSource(width, height);
                 ClearBackground(view.Background.ToRl());
@@ -65,7 +66,7 @@ internal sealed class DesktopRenderer : IDisposable
                 BlurPass.EndSource();
             }
 
-            _ui.Draw(_engine, width, height);
+            _ui.Draw(width, height);
             Capture();
         }
         finally

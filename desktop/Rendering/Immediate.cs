@@ -10,16 +10,6 @@ internal static class Immediate
     private const int RL_TRIANGLES = 0x0004;
     private const int RL_QUADS = 0x0007;
 
-    public static void Triangle(Vector3 a, Vector3 b, Vector3 c, RlColor color)
-    {
-        Rlgl.Begin(RL_TRIANGLES);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vertex(a);
-        Vertex(b);
-        Vertex(c);
-        Rlgl.End();
-    }
-
     /// <summary>A flat disc (ellipse) on a horizontal plane.</summary>
     public static void Disc(Vector3 centre, float radiusX, float radiusZ, RlColor color, int segments = 28)
     {

@@ -9,8 +9,6 @@ internal static class Interop
     public static RlColor ToRl(this Engine.Color c) =>
         new((byte)To8(c.R), (byte)To8(c.G), (byte)To8(c.B), (byte)To8(c.A));
 
-    public static Vector4 ToVector4(this Engine.Color c) => new(c.R, c.G, c.B, c.A);
-
     public static Vector3 ToVector3(this Engine.Color c) => new(c.R, c.G, c.B);
 
     public static Engine.Color Scaled(this Engine.Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -47,11 +47,15 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
     {
         var pose = PoseOf(renderer, time);
         var baseColor = material?.Color ?? new Color(0.8f, 0.8f, 0.8f);
-        var stroke = material?.GetColor(MaterialProperties.OUTLINE_COLOR, baseColor.Scaled(0.32f)) ?? baseColor.Scaled(0.32f);
-        var width = (material?.GetFloat(MaterialProperties.OUTLINE_WIDTH, STROKE_WIDTH) ?? STROKE_WIDTH) * Scale(renderer);
-        if (material?.Kind == MaterialKind.Outlined)
-            width = STROKE_WIDTH * Scale(renderer);
-        stroke = stroke.WithAlpha(1f);
+        var stroke = baseColor.Scaled(0.32f).WithAlpha(1f);
+        var width = STROKE_WIDTH * Scale(renderer);
+        // An outlined material's outline settings are for its glow; a regular one may set the stroke's.
+        if (material is not null && material.Kind != MaterialKind.Outlined)
+        {
+            stroke = material.GetColor(MaterialProperties.OUTLINE_COLOR, stroke).WithAlpha(1f);
+            width = material.GetFloat(MaterialProperties.OUTLINE_WIDTH, STROKE_WIDTH) * Scale(renderer);
+        }
+
         drawer.DrawHull(meshes.Body, pose.Body, stroke, width);
         drawer.DrawHull(meshes.Sphere, pose.LeftFoot, stroke, width);
         drawer.DrawHull(meshes.Sphere, pose.RightFoot, stroke, width);

@@ -51,7 +51,7 @@ internal sealed class ScenePass
             DrawOpaque(world, view, time);
             DrawLines(world, settings);
             DrawShadows(settings);
-            DrawTranslucent(world, view, time);
+            DrawTranslucent(view, time);
         }
         finally
         {
@@ -168,7 +168,7 @@ internal sealed class ScenePass
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawTranslucent(RenderWorld world, SceneView view, double time)
+    private void DrawTranslucent(SceneView view, double time)
     {
         if (_translucent.Count == 0)
             return;
@@ -198,8 +198,6 @@ internal sealed class ScenePass
                     break;
             }
         }
-
-        _ = world;
     }
 
     private void DrawSprite(SpriteRenderer sprite)

@@ -20,11 +20,16 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
     private readonly List<UIDrawable> _drawables = [];
     private readonly List<string> _lines = [];
 
-    /// <summary>Whether this frame shows a blurring image, so the scene must be blurred first.</summary>
-    public bool NeedsBlur(GameEngine engine)
+    /// <summary>Takes this frame's UI from the engine; call before <see cref="NeedsBlur"/> and <see cref="Draw"/>.</summary>
+    public void Collect(GameEngine engine)
     {
         _drawables.Clear();
         UILayer.Of(engine).CollectDrawables(_drawables);
+    }
+
+    /// <summary>Whether this frame shows a blurring image, so the scene must be blurred first.</summary>
+    public bool NeedsBlur()
+    {
         foreach (var d in _drawables)
         {
             if (BlurSize(d) > 0f)
@@ -34,10 +39,8 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
         return false;
     }
 
-    public void Draw(GameEngine engine, int width, int height)
+    public void Draw(int width, int height)
     {
-        _drawables.Clear();
-        UILayer.Of(engine).CollectDrawables(_drawables);
         var blurred = -1f;
         foreach (var d in _drawables)
         {
@@ -46,6 +49,9 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
                 continue;
             switch (d.Graphic)
             {
+                case Image { Material.Kind: MaterialKind.Blur } when BlurSize(d) <= 0f:
+                    // No blur left: what lies behind shows as it is, as through clear glass.
+                    break;
                 case Image image:
                     var size = BlurSize(d);
                     if (size > 0f)

@@ -57,6 +57,75 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((480, 800), sizes[^1]);
     }
 
+    [WindowFact]
+    public void Audio_port_plays_loops_and_ends_clips_or_stays_silent_with_one_line()
+    {
+        using var engine = new GameEngine();
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        var host = new DesktopHost(engine, new DesktopOptions { Width = 200, Height = 300, MaxFrames = 240 });
+        var blip = AudioClip.Tone("Blip", 880f, 0.05, 0.01f);
+        var available = false;
+        var loopingAtEnd = false;
+        IAudioSource? looping = null;
+        IAudioSource? once = null;
+        long endedAt = -1;
+        host.FrameDrawn += frame =>
+        {
+            if (frame == 1)
+            {
+                var device = engine.Ports.Get<IAudioDevice>();
+                available = device.IsAvailable;
+                looping = device.CreateSource();
+                looping.Clip = blip;
+                looping.Loop = true;
+                looping.Play();
+                once = device.CreateSource();
+                once.Clip = blip;
+                once.Play();
+                once.PlayOneShot(blip, 0.5f);
+                device.PlayOneShot(blip, 0.5f);
+            }
+            else if (frame == 30)
+            {
+                looping!.Mute = true;
+                looping.Pause();
+                Assert.False(looping.IsPlaying);
+                looping.UnPause();
+            }
+            else if (once!.IsPlaying == false && endedAt < 0)
+            {
+                endedAt = frame;
+            }
+
+            if (frame > 60 && endedAt > 0)
+            {
+                loopingAtEnd = looping!.IsPlaying;
+                host.Stop();
+            }
+        };
+
+        Assert.Equal(0, host.Run());
+
+        Assert.NotNull(looping);
+        if (available)
+        {
+            // Many clip lengths later the looping source still plays; the other one has ended.
+            Assert.True(loopingAtEnd);
+            Assert.InRange(endedAt, 2, 239);
+        }
+        else
+        {
+            Assert.False(loopingAtEnd);
+            Assert.Equal(["[Audio]: no sound device, the game plays silently."], log.Messages(LogLevel.Info).Where(m => m.StartsWith("[Audio]", StringComparison.Ordinal)));
+        }
+
+        // After the window closes the game is back on silence and old sources do nothing.
+        Assert.False(engine.Ports.Get<IAudioDevice>().IsAvailable);
+        looping.Play();
+        looping.Dispose();
+    }
+
     private static void Boot(GameEngine engine)
     {
         DemoScene.Register(engine);
