@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Nomlings.Commands;
 using Nomlings.Desktop;
 using Nomlings.Desktop.Demo;
 using Nomlings.Engine;
@@ -15,6 +16,7 @@ var root = new RootCommand("Nomlings: merge the walking Nomlings before they rea
 {
     headless, frames, screenshot, afterFrames, width, height, fullscreen,
 };
+root.Subcommands.Add(ValidateContentCommand.Create(Console.Out));
 
 root.SetAction(parse =>
 {

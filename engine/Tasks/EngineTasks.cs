@@ -58,7 +58,8 @@ public sealed class EngineTasks
                 WaitKind.RealTime => clock.RealtimeSinceStartup,
                 _ => clock.FrameCount,
             };
-            if (w.Source.Task.IsCompleted || now + 1e-9 >= w.Due)
+            // Frame deltas are floats: 25 frames of 0.02 s sum to a hair under 0.5 s.
+            if (w.Source.Task.IsCompleted || now + 1e-6 >= w.Due)
             {
                 _waiters.RemoveAt(i);
                 _due.Add(w);
