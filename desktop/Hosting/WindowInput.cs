@@ -16,7 +16,9 @@ internal sealed class WindowInput
     public void Run(GameEngine engine)
     {
         ApplyFrameRate(engine);
-        engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        // A minimised window reports no size; the game keeps its last one.
+        if (!IsWindowMinimized())
+            engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         if (IsKeyPressed(KeyboardKey.F11) || (AltHeld() && IsKeyPressed(KeyboardKey.Enter)))
             ToggleBorderlessWindowed();
         _touch ??= new MouseTouch(PointerEventSystem.Of(engine));
