@@ -4,12 +4,15 @@ namespace Nomlings.Engine;
 
 /// <summary>
 /// A flat ribbon through a list of points (a level's track on the ground), drawn with its
-/// material's colour. Points are in world space, or in the object's space when
-/// <see cref="UseWorldSpace"/> is off.
+/// material's colour. The points are given in world space (or in the object's space when
+/// <see cref="UseWorldSpace"/> is off), or taken from a <see cref="Path"/>: then the ribbon runs
+/// along that spline and is sampled again whenever the spline changes.
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
     private Vector3[] _points = [];
+    private Vector3[] _sampled = [];
+    private (SplinePath? Path, float Length, int Count, Vector3 Start, Vector3 End, float Spacing) _sampledFrom;
 
     public float Width { get; set; } = 1f;
 
@@ -22,11 +25,34 @@ public sealed class LineRenderer : Renderer
 
     public bool Loop { get; set; }
 
-    public IReadOnlyList<Vector3> Points => _points;
+    /// <summary>A spline to run along instead of the given points (world space).</summary>
+    public SplinePath? Path { get; set; }
+
+    /// <summary>World units between the samples taken along <see cref="Path"/>.</summary>
+    public float PathSpacing { get; set; } = 0.2f;
+
+    /// <summary>The points to draw through: the path's samples when there is a path.</summary>
+    public IReadOnlyList<Vector3> Points => Path is { IsDestroyed: false } path ? Sample(path) : _points;
 
     public void SetPoints(IEnumerable<Vector3> points)
     {
         ArgumentNullException.ThrowIfNull(points);
         _points = points.ToArray();
+    }
+
+    private Vector3[] Sample(SplinePath path)
+    {
+        var length = path.Length;
+        var spacing = MathF.Max(0.01f, PathSpacing);
+        var key = (path, length, path.Points.Count, path.EvaluatePosition(0f), path.EvaluatePosition(length), spacing);
+        if (key == _sampledFrom)
+            return _sampled;
+        var count = Math.Max(2, (int)MathF.Ceiling(length / spacing) + 1);
+        var samples = new Vector3[count];
+        for (var i = 0; i < count; i++)
+            samples[i] = path.EvaluatePosition(length * i / (count - 1));
+        _sampled = samples;
+        _sampledFrom = key;
+        return samples;
     }
 }

@@ -6,11 +6,11 @@ namespace Nomlings.Engine;
 public sealed class RenderSettings
 {
     /// <summary>Direction the light travels in (from the light towards the scene).</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.5f, -0.85f, 0.4f));
 
     public Color LightColor { get; set; } = new(1f, 0.97f, 0.92f);
 
-    public Color AmbientColor { get; set; } = new(0.55f, 0.58f, 0.66f);
+    public Color AmbientColor { get; set; } = new(0.42f, 0.44f, 0.52f);
 
     /// <summary>Clear colour when no camera gives one.</summary>
     public Color BackgroundColor { get; set; } = new(0.62f, 0.8f, 0.93f);

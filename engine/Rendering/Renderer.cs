@@ -14,7 +14,7 @@ public abstract class Renderer : Behaviour
     public Material? SharedMaterial
     {
         get => _shared[0];
-        set => SetSlot(0, value, owned: false);
+        set => SetSlot(0, value);
     }
 
     /// <summary>
@@ -24,7 +24,7 @@ public abstract class Renderer : Behaviour
     public Material? Material
     {
         get => OwnSlot(0);
-        set => SetSlot(0, value, owned: false);
+        set => SetSlot(0, value);
     }
 
     /// <summary>All material slots; assigning replaces them (an empty array keeps one empty slot).</summary>
@@ -73,9 +73,9 @@ public abstract class Renderer : Behaviour
         return copy;
     }
 
-    private void SetSlot(int index, Material? value, bool owned)
+    private void SetSlot(int index, Material? value)
     {
         _shared[index] = value;
-        _owned[index] = owned;
+        _owned[index] = false;
     }
 }

@@ -3,7 +3,7 @@ using Nomlings.Tests.Support;
 
 namespace Nomlings.Tests.Engine.Rendering;
 
-public sealed class MaterialTests : IDisposable
+public sealed class RenderDataTests : IDisposable
 {
     private readonly TestHost _host = new();
 
@@ -60,6 +60,25 @@ public sealed class MaterialTests : IDisposable
         EngineObject.Destroy(go);
         _host.Step();
         Assert.DoesNotContain(r, world.Renderers);
+    }
+
+    [Fact]
+    public void Track_along_a_spline_follows_the_spline_when_it_changes()
+    {
+        var go = new GameObject("Track");
+        var path = go.AddComponent<SplinePath>();
+        path.SetPoints([new(0, 0, 0), new(0, 0, 4)]);
+        var line = go.AddComponent<LineRenderer>();
+        line.Path = path;
+        line.PathSpacing = 1f;
+        Assert.Equal(5, line.Points.Count);
+        Assert.Equal(new System.Numerics.Vector3(0, 0, 4), line.Points[^1]);
+
+        // A level reload moves its path: the ribbon must not keep the old samples.
+        go.Transform.Position = new System.Numerics.Vector3(2, 0, 0);
+        Assert.Equal(new System.Numerics.Vector3(2, 0, 4), line.Points[^1]);
+        path.SetPoints([new(0, 0, 0), new(0, 0, 8)]);
+        Assert.Equal(9, line.Points.Count);
     }
 
     public void Dispose() => _host.Dispose();

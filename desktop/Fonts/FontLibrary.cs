@@ -1,0 +1,99 @@
+using System.Numerics;
+using Nomlings.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Nomlings.Desktop.Fonts;
+
+/// <summary>
+/// The fonts text is drawn with: a TrueType font found at run time, rasterised large and
+/// mip-mapped so it stays smooth at every UI size, or Raylib's built-in font when none is found.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    private const int RASTER_SIZE = 96;
+
+    private readonly Dictionary<string, Font> _named = new(StringComparer.Ordinal);
+    private readonly string? _contentRoot;
+    private readonly bool _ownsDefault;
+
+    public FontLibrary(string? contentRoot, Logger log)
+    {
+        _contentRoot = contentRoot;
+        var path = FontLocator.FindSans(contentRoot);
+        var font = path is null ? default : Load(path);
+        if (font.Texture.Id != 0)
+        {
+            Default = font;
+            _ownsDefault = true;
+            SourcePath = path;
+        }
+        else
+        {
+            Default = GetFontDefault();
+            log.Info("[Renderer]: no TrueType font found, text uses the built-in font.");
+        }
+
+        var boldPath = FontLocator.FindSans(contentRoot, bold: true);
+        var bold = boldPath is null || boldPath == path ? default : Load(boldPath);
+        Bold = bold.Texture.Id != 0 ? bold : Default;
+    }
+
+    public Font Default { get; }
+
+    public Font Bold { get; }
+
+    /// <summary>The file the default font came from; null for the built-in one.</summary>
+    public string? SourcePath { get; }
+
+    /// <summary>A font by asset name: "Bold", a file "fonts/NAME.ttf" in the content folder, or the default.</summary>
+    public Font Get(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return Default;
+        if (name == "Bold")
+            return Bold;
+        if (_named.TryGetValue(name, out var f))
+            return f;
+        var path = _contentRoot is null ? null : Path.Combine(_contentRoot, "fonts", name + ".ttf");
+        f = path is not null && File.Exists(path) ? Load(path) : default;
+        if (f.Texture.Id == 0)
+            f = Default;
+        _named[name] = f;
+        return f;
+    }
+
+    public static Vector2 Measure(Font font, string text, float size) => MeasureTextEx(font, text, size, Spacing(size));
+
+    public static void Draw(Font font, string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
+        DrawTextEx(font, text, topLeft, size, Spacing(size), color);
+
+    private static float Spacing(float size) => size / 48f;
+
+    private static Font Load(string path)
+    {
+        // Latin-1 plus a few signs the game's texts use.
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713]).ToArray();
+        var font = LoadFontEx(path, RASTER_SIZE, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0)
+            return default;
+        var texture = font.Texture;
+        GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    public void Dispose()
+    {
+        var unloaded = new HashSet<uint>();
+        foreach (var f in _named.Values.Append(Bold).Append(Default))
+        {
+            if (f.Texture.Id == 0 || !unloaded.Add(f.Texture.Id))
+                continue;
+            if (f.Texture.Id == Default.Texture.Id && !_ownsDefault)
+                continue;
+            UnloadFont(f);
+        }
+    }
+}

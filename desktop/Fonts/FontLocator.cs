@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace Nomlings.Desktop.Fonts;
+
+/// <summary>Finds a TrueType font on this machine: fontconfig first, then the usual folders.</summary>
+internal static class FontLocator
+{
+    private static readonly string[] CommonPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+    ];
+
+    /// <summary>The path of a sans-serif TrueType font, or null when none is found.</summary>
+    public static string? FindSans(string? contentRoot, bool bold = false)
+    {
+        if (contentRoot is not null)
+        {
+            var bundled = Path.Combine(contentRoot, "fonts", bold ? "Bold.ttf" : "Regular.ttf");
+            if (File.Exists(bundled))
+                return bundled;
+        }
+
+        var matched = FromFontconfig(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans");
+        if (matched is not null)
+            return matched;
+        foreach (var path in CommonPaths)
+        {
+            var candidate = bold ? path.Replace("Sans.ttf", "Sans-Bold.ttf", StringComparison.Ordinal).Replace("-Regular", "-Bold", StringComparison.Ordinal) : path;
+            if (File.Exists(candidate))
+                return candidate;
+            if (File.Exists(path))
+                return path;
+        }
+
+        return null;
+    }
+
+    private static string? FromFontconfig(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add(pattern);
+            using var process = Process.Start(start);
+            if (process is null)
+                return null;
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            // fontconfig may hand back a bitmap or OpenType-CFF file Raylib can't read.
+            return process.ExitCode == 0 && output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(output) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Nomlings.Desktop.Audio;
+using Nomlings.Desktop.Rendering;
+using Nomlings.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Nomlings.Desktop;
+
+/// <summary>
+/// Runs a game in a Raylib window: the same <see cref="GameEngine"/> loop as the headless host,
+/// stepped by the wall clock at the engine's target frame rate (60 by default), with the
+/// mouse as the touch, the window's size as the screen and our renderer drawing each frame.
+/// Closing the window quits the game.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly DesktopOptions _options;
+    private readonly Queue<string> _screenshots = new();
+    private DesktopRenderer? _renderer;
+    private bool _stopRequested;
+
+    public DesktopHost(GameEngine engine, DesktopOptions? options = null)
+    {
+        Engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _options = options ?? new DesktopOptions();
+    }
+
+    public GameEngine Engine { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Raised after each frame is on screen, with the number of frames drawn; a handler may call <see cref="Stop"/>.</summary>
+    public event Action<long>? FrameDrawn;
+
+    /// <summary>Whether a window can open here (a display on Linux; always elsewhere).</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Resizes the window as a player dragging its border would (tests use this).</summary>
+    internal void ResizeWindow(int width, int height) => SetWindowSize(width, height);
+
+    /// <summary>Quits the game once the current frame has finished, and closes the window.</summary>
+    public void Stop() => _stopRequested = true;
+
+    /// <summary>Saves the next drawn frame as a PNG (folders are created).</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (_renderer is null)
+            _screenshots.Enqueue(path);
+        else
+            _renderer.RequestScreenshot(path);
+    }
+
+    /// <summary>
+    /// Opens the window and the sound device, calls <paramref name="boot"/> (register and load the
+    /// first scene there, so its objects find the real audio port), then runs until the window is
+    /// closed or the game quits; 0 on a clean exit.
+    /// </summary>
+    public int Run(Action<GameEngine>? boot = null)
+    {
+        if (!HasDisplay)
+        {
+            Engine.Log.Error("[DesktopHost]: no display to open a window on (DISPLAY is not set).");
+            return 2;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (_options.Antialiasing)
+            flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!IsWindowReady())
+        {
+            Engine.Log.Error("[DesktopHost]: the window could not be opened.");
+            return 3;
+        }
+
+        try
+        {
+            SetExitKey(KeyboardKey.Null);
+            SetWindowMinSize(180, 320);
+            if (_options.Fullscreen)
+                ToggleBorderlessWindowed();
+            return WithAudio(boot);
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private int WithAudio(Action<GameEngine>? boot)
+    {
+        var previous = Engine.Ports.TryGet<IAudioDevice>();
+        var audio = RaylibAudioDevice.Open(Engine.Log);
+        Engine.Ports.Set(audio);
+        var audioPhase = new WindowPhase(LoopPhase.Update, _ => (audio as RaylibAudioDevice)?.Update());
+        Engine.AddSystem(audioPhase);
+        try
+        {
+            Engine.MakeCurrent();
+            Engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            boot?.Invoke(Engine);
+            return Loop();
+        }
+        finally
+        {
+            audioPhase.Detach();
+            Engine.Ports.Set(previous ?? new NullAudioDevice());
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private int Loop()
+    {
+        var engine = Engine;
+        engine.MakeCurrent();
+        var input = new WindowInput();
+        using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot());
+        _renderer = renderer;
+        while (_screenshots.Count > 0)
+            renderer.RequestScreenshot(_screenshots.Dequeue());
+        if (_options.ScreenshotPath is not null)
+            renderer.RequestScreenshot(_options.ScreenshotPath, Math.Max(1, _options.ScreenshotAfterFrames));
+        renderer.FrameDrawn += OnFrameDrawn;
+        var inputPhase = new WindowPhase(LoopPhase.Input, input.Run);
+        var renderPhase = new WindowPhase(LoopPhase.Render, _ => renderer.DrawFrame());
+        engine.AddSystem(inputPhase);
+        engine.AddSystem(renderPhase);
+        try
+        {
+            return RunLoop(engine);
+        }
+        finally
+        {
+            inputPhase.Detach();
+            renderPhase.Detach();
+            _renderer = null;
+        }
+    }
+
+    private int RunLoop(GameEngine engine)
+    {
+        engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var delta = 1.0 / DesktopOptions.DEFAULT_FRAME_RATE;
+        while (!engine.HasQuit)
+        {
+            if (WindowShouldClose())
+            {
+                engine.Quit();
+                break;
+            }
+
+            engine.RunFrame(delta);
+            if (_stopRequested)
+            {
+                engine.Quit();
+                break;
+            }
+
+            var now = clock.Elapsed.TotalSeconds;
+            delta = now - last;
+            last = now;
+        }
+
+        return 0;
+    }
+
+    private void OnFrameDrawn(long frames)
+    {
+        FramesDrawn = frames;
+        if (_options.ScreenshotPath is not null && _options.QuitAfterScreenshot && frames >= Math.Max(1, _options.ScreenshotAfterFrames))
+            Stop();
+        if (_options.MaxFrames > 0 && frames >= _options.MaxFrames)
+            Stop();
+        FrameDrawn?.Invoke(frames);
+    }
+
+    private static string? DefaultContentRoot()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content");
+        return Directory.Exists(path) ? path : null;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Nomlings.Desktop;
+
+/// <summary>How the window host starts.</summary>
+public sealed class DesktopOptions
+{
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+    public const int DEFAULT_FRAME_RATE = 60;
+
+    public int Width { get; init; } = DEFAULT_WIDTH;
+
+    public int Height { get; init; } = DEFAULT_HEIGHT;
+
+    public string Title { get; init; } = "Nomlings";
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Folder of sprites and fonts (defaults to "content" next to the program).</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Saves the frame drawn after <see cref="ScreenshotAfterFrames"/> frames as a PNG here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotAfterFrames { get; init; } = 30;
+
+    /// <summary>Closes the window once the screenshot is saved.</summary>
+    public bool QuitAfterScreenshot { get; init; } = true;
+
+    /// <summary>Quits after this many frames (0: run until the window is closed).</summary>
+    public long MaxFrames { get; init; }
+
+    /// <summary>Wait for the display's refresh; off, so the game's target frame rate alone paces frames.</summary>
+    public bool VSync { get; init; }
+
+    /// <summary>Ask the driver for multisampled edges.</summary>
+    public bool Antialiasing { get; init; } = true;
+}

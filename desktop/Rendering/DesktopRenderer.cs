@@ -1,0 +1,128 @@
+using Nomlings.Desktop.Fonts;
+using Nomlings.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Nomlings.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of a game into the window: the world through the main camera, then the UI.
+/// The host runs it in the loop's render phase, after the late ticks, so it shows the frame's final state.
+/// </summary>
+internal sealed class DesktopRenderer : IDisposable
+{
+    private readonly GameEngine _engine;
+    private readonly Shaders _shaders;
+    private readonly MeshLibrary _meshes;
+    private readonly TextureLibrary _textures;
+    private readonly ScenePass _scene;
+    private readonly BlurPass _blur;
+    private readonly UiPass _ui;
+    private readonly List<(long Frame, string Path)> _screenshots = [];
+
+    public DesktopRenderer(GameEngine engine, string? contentRoot)
+    {
+        _engine = engine;
+        _shaders = new Shaders();
+        if (!_shaders.Valid)
+            engine.Log.Warning("[Renderer]: a shader failed to compile; shapes may draw unlit.");
+        _meshes = new MeshLibrary();
+        _textures = new TextureLibrary(contentRoot, engine.Log);
+        Fonts = new FontLibrary(contentRoot, engine.Log);
+        _scene = new ScenePass(_shaders, _meshes, _textures);
+        _blur = new BlurPass(_shaders);
+        _ui = new UiPass(_textures, Fonts, _blur);
+    }
+
+    public FontLibrary Fonts { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Raised after each frame is on screen, with the number of frames drawn.</summary>
+    public event Action<long>? FrameDrawn;
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshots.Add((0, path));
+
+    /// <summary>Saves frame number <paramref name="frame"/> (counting from 1) as a PNG.</summary>
+    public void RequestScreenshot(string path, long frame) => _screenshots.Add((frame, path));
+
+    public void DrawFrame()
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        var view = CurrentView(width, height);
+        BeginDrawing();
+        try
+        {
+            ClearBackground(view.Background.ToRl());
+            _scene.Draw(_engine, view);
+            _ui.Collect(_engine);
+            if (_ui.NeedsBlur())
+            {
+                _blur.BeginSource(width, height);
+                ClearBackground(view.Background.ToRl());
+                _scene.Draw(_engine, view);
+                BlurPass.EndSource();
+            }
+
+            _ui.Draw(width, height);
+            Capture();
+        }
+        finally
+        {
+            _blur.EndFrame();
+            EndDrawing();
+        }
+
+        FramesDrawn++;
+        FrameDrawn?.Invoke(FramesDrawn);
+    }
+
+    private SceneView CurrentView(int width, int height)
+    {
+        var camera = Camera.MainOf(_engine);
+        if (camera is not null)
+            return SceneView.Of(camera);
+        var aspect = width / (float)Math.Max(1, height);
+        return SceneView.Default(aspect, RenderWorld.Of(_engine).Settings.BackgroundColor);
+    }
+
+    private void Capture()
+    {
+        var frame = FramesDrawn + 1;
+        var due = _screenshots.FindAll(s => s.Frame <= frame);
+        if (due.Count == 0)
+            return;
+        _screenshots.RemoveAll(s => s.Frame <= frame);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            foreach (var (_, requested) in due)
+            {
+                var path = Path.GetFullPath(requested);
+                var folder = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+                if (ExportImage(image, path))
+                    _engine.Log.Info($"[Renderer]: screenshot saved to {path}");
+                else
+                    _engine.Log.Error($"[Renderer]: screenshot could not be saved to {path}");
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _blur.Dispose();
+        Fonts.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+        _shaders.Dispose();
+    }
+}

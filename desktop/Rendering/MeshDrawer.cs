@@ -1,0 +1,61 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Nomlings.Desktop.Rendering;
+
+/// <summary>Draws meshes with our shaders, keeping face culling right for a mirrored view.</summary>
+internal sealed class MeshDrawer(Shaders shaders)
+{
+    private const int CULL_FRONT = 0;
+    private const int CULL_BACK = 1;
+
+    private bool _mirrored;
+
+    public Shaders Shaders => shaders;
+
+    public void BeginFrame(bool mirrored)
+    {
+        _mirrored = mirrored;
+        Rlgl.EnableBackfaceCulling();
+        FacesOutward();
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CULL_BACK);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A lit (or flat) mesh in a colour.</summary>
+    public void Draw(RlMesh mesh, Matrix4x4 model, Engine.Color color, bool lit = true, float rim = 0.22f)
+    {
+        var material = lit ? shaders.LitMaterial : shaders.FlatMaterial;
+        if (lit)
+            shaders.SetRim(rim);
+        SetColor(material, color);
+        DrawMesh(mesh, material, model.ForRaylib());
+    }
+
+    /// <summary>The inverted hull: the mesh grown along its normals, showing only its inside faces.</summary>
+    public void DrawHull(RlMesh mesh, Matrix4x4 model, Engine.Color color, float width)
+    {
+        if (width <= 0f || color.A <= 0f)
+            return;
+        FacesInward();
+        shaders.SetOutline(width);
+        SetColor(shaders.FlatMaterial, color);
+        DrawMesh(mesh, shaders.FlatMaterial, model.ForRaylib());
+        shaders.SetOutline(0f);
+        FacesOutward();
+    }
+
+    private void FacesOutward() => Rlgl.SetCullFace(_mirrored ? CULL_FRONT : CULL_BACK);
+
+    private void FacesInward() => Rlgl.SetCullFace(_mirrored ? CULL_BACK : CULL_FRONT);
+
+    private static unsafe void SetColor(Raylib_cs.Material material, Engine.Color color) =>
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();
+}

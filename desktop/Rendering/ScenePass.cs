@@ -1,0 +1,255 @@
+using System.Numerics;
+using Nomlings.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Nomlings.Engine.Color;
+using Material = Nomlings.Engine.Material;
+
+namespace Nomlings.Desktop.Rendering;
+
+/// <summary>
+/// Draws the render world through one view: opaque shapes and figures, then tracks, contact
+/// shadows, and finally translucent shapes, sprites and particles from back to front.
+/// </summary>
+internal sealed class ScenePass
+{
+    private static readonly Color DefaultColor = new(0.8f, 0.8f, 0.8f);
+
+    private readonly MeshDrawer _drawer;
+    private readonly MeshLibrary _meshes;
+    private readonly TextureLibrary _textures;
+    private readonly NomlingPainter _nomlings;
+    private readonly List<(float Depth, object Item)> _translucent = [];
+    private readonly List<SkinnedMeshRenderer> _figures = [];
+
+    public ScenePass(Shaders shaders, MeshLibrary meshes, TextureLibrary textures)
+    {
+        _drawer = new MeshDrawer(shaders);
+        _meshes = meshes;
+        _textures = textures;
+        _nomlings = new NomlingPainter(_drawer, meshes);
+    }
+
+    public void Draw(GameEngine engine, SceneView view)
+    {
+        var world = RenderWorld.Of(engine);
+        var settings = world.Settings;
+        var viewMatrix = view.View;
+        var projection = view.Projection;
+        var time = engine.Clock.Time;
+
+        // BeginMode3D sets up depth and the batch; our own matrices replace its camera.
+        BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 10f, CameraProjection.Orthographic));
+        Rlgl.SetMatrixProjection(projection.ForRaylib());
+        Rlgl.SetMatrixModelView(viewMatrix.ForRaylib());
+        _drawer.Shaders.SetFrame(viewMatrix * projection, view.Forward, settings);
+        _drawer.BeginFrame(view.Mirrored);
+        try
+        {
+            _translucent.Clear();
+            _figures.Clear();
+            DrawOpaque(world, view, time);
+            DrawLines(world, settings);
+            DrawShadows(settings);
+            DrawTranslucent(view, time);
+        }
+        finally
+        {
+            _drawer.EndFrame();
+            EndMode3D();
+        }
+    }
+
+    private void DrawOpaque(RenderWorld world, SceneView view, double time)
+    {
+        foreach (var r in world.Renderers)
+        {
+            if (!r.IsVisible)
+                continue;
+            switch (r)
+            {
+                case MeshRenderer m:
+                    if (IsTranslucent(m.SharedMaterial))
+                        Defer(view, m);
+                    else
+                        DrawMeshRenderer(m, 1f);
+                    break;
+                case SkinnedMeshRenderer s:
+                    if (IsTranslucent(s.SharedMaterial))
+                    {
+                        Defer(view, s);
+                        break;
+                    }
+
+                    if (s.Mesh == MeshNames.NOMLING_STROKE)
+                    {
+                        _nomlings.DrawStroke(s, s.SharedMaterial, time);
+                    }
+                    else
+                    {
+                        _nomlings.DrawBody(s, s.SharedMaterial, time);
+                        _figures.Add(s);
+                    }
+
+                    break;
+                case SpriteRenderer sprite:
+                    Defer(view, sprite);
+                    break;
+            }
+        }
+
+        foreach (var ps in world.ParticleSystems)
+        {
+            if (ps.IsActiveAndEnabled && ps.ParticleCount > 0)
+                Defer(view, ps);
+        }
+    }
+
+    private void DrawMeshRenderer(MeshRenderer m, float alpha)
+    {
+        var material = m.SharedMaterial;
+        var color = material?.Color ?? DefaultColor;
+        var model = m.Transform.LocalToWorld;
+        var mesh = _meshes.Get(m.Mesh, m.Engine.Log);
+        if (material?.Kind == MaterialKind.Outlined)
+        {
+            var outline = material.GetColor(MaterialProperties.OUTLINE_COLOR, Color.White);
+            _drawer.DrawHull(mesh, model, outline, material.GetFloat(MaterialProperties.OUTLINE_WIDTH, NomlingPainter.HIGHLIGHT_WIDTH));
+        }
+
+        _drawer.Draw(mesh, model, color.WithAlpha(color.A * alpha), lit: material?.Kind != MaterialKind.Unlit);
+    }
+
+    private void DrawLines(RenderWorld world, RenderSettings settings)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var light = Vector3.Normalize(settings.LightDirection);
+        // Flat ground-level ribbons: one light value for the whole surface, facing up.
+        var shade = settings.AmbientColor.ToVector3() + (settings.LightColor.ToVector3() * MathF.Max(0f, -light.Y) * 0.55f);
+        foreach (var r in world.Renderers)
+        {
+            if (r is not LineRenderer line || !line.IsVisible || line.Points.Count < 2)
+                continue;
+            var points = line.UseWorldSpace ? line.Points : line.Points.Select(line.Transform.TransformPoint).ToList();
+            var material = line.SharedMaterial;
+            var c = material?.Color ?? DefaultColor;
+            if (material?.Kind != MaterialKind.Unlit)
+                c = new Color(c.R * shade.X, c.G * shade.Y, c.B * shade.Z, c.A);
+            if (line.BorderColor.A > 0f)
+                Immediate.Ribbon(points, line.Width + (2f * line.BorderWidth), 0.01f, line.BorderColor.ToRl(), line.Loop);
+            Immediate.Ribbon(points, line.Width, 0.02f, c.ToRl(), line.Loop);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawShadows(RenderSettings settings)
+    {
+        if (_figures.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var f in _figures)
+        {
+            var foot = NomlingPainter.FootPoint(f);
+            var height = MathF.Max(0f, foot.Y - settings.GroundHeight);
+            var scale = NomlingPainter.Scale(f);
+            var spread = (0.5f + (height * 0.25f)) * scale;
+            var strength = Math.Clamp(0.45f - (height * 0.1f), 0.1f, 0.45f);
+            var centre = new Vector3(foot.X, settings.GroundHeight + 0.03f, foot.Z);
+            Immediate.SoftDisc(centre, spread, spread * 0.85f, new Color(0.05f, 0.08f, 0.15f, strength).ToRl());
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTranslucent(SceneView view, double time)
+    {
+        if (_translucent.Count == 0)
+            return;
+        _translucent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var (_, item) in _translucent)
+        {
+            switch (item)
+            {
+                case MeshRenderer m:
+                    Rlgl.DisableDepthMask();
+                    DrawMeshRenderer(m, 1f);
+                    Rlgl.EnableDepthMask();
+                    break;
+                case SkinnedMeshRenderer s when s.Mesh != MeshNames.NOMLING_STROKE:
+                    // Depth first, so only the front-most surface shows: one see-through figure.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    _nomlings.DrawBody(s, s.SharedMaterial, time);
+                    Rlgl.ColorMask(true, true, true, true);
+                    _nomlings.DrawBody(s, s.SharedMaterial, time);
+                    break;
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite);
+                    break;
+                case ParticleSystem ps:
+                    DrawParticles(ps, view);
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer sprite)
+    {
+        var texture = _textures.Get(sprite.Sprite);
+        var m = sprite.Transform.LocalToWorld;
+        var size = sprite.Size;
+        var x0 = -sprite.Pivot.X * size.X;
+        var y0 = -sprite.Pivot.Y * size.Y;
+        Vector3 P(float x, float y) => Vector3.Transform(new Vector3(x, y, 0f), m);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Immediate.Quad(texture.Id, P(x0, y0), P(x0 + size.X, y0), P(x0 + size.X, y0 + size.Y), P(x0, y0 + size.Y), sprite.Color.ToRl(), sprite.FlipX, sprite.FlipY);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(ParticleSystem ps, SceneView view)
+    {
+        var texture = ps.Material is null ? _textures.Get(TextureLibrary.SOFT_DOT) : _textures.White;
+        var right = view.Right;
+        var up = view.Up;
+        var tint = ps.Material?.Color ?? Color.White;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var particles = ps.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            var centre = ps.WorldPosition(p);
+            var half = ps.SizeOf(p) * 0.5f;
+            var (s, c) = MathF.SinCos(p.Rotation);
+            var a = ((right * c) + (up * s)) * half;
+            var b = ((up * c) - (right * s)) * half;
+            var col = ps.ColorOf(p);
+            col = new Color(col.R * tint.R, col.G * tint.G, col.B * tint.B, col.A * tint.A);
+            Immediate.Quad(texture.Id, centre - a - b, centre + a - b, centre + a + b, centre - a + b, col.ToRl());
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Defer(SceneView view, Component item)
+    {
+        var depth = Vector3.Dot(item.Transform.Position - view.Position, view.Forward);
+        _translucent.Add((depth, item));
+    }
+
+    private static bool IsTranslucent(Material? m) => m is { Kind: MaterialKind.Translucent or MaterialKind.Blur };
+}

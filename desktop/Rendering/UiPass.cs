@@ -1,0 +1,188 @@
+using System.Numerics;
+using Nomlings.Desktop.Fonts;
+using Nomlings.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Nomlings.Engine.Color;
+using Image = Nomlings.Engine.Image;
+using EngineText = Nomlings.Engine.Text;
+using Material = Nomlings.Engine.Material;
+
+namespace Nomlings.Desktop.Rendering;
+
+/// <summary>
+/// Draws the screen-space UI over the world, canvas by canvas in hierarchy order: images as
+/// sprites or plain rectangles (or the blurred scene for a blur material), texts in the
+/// TrueType font, aligned and wrapped inside their rectangles.
+/// </summary>
+internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPass blur)
+{
+    private readonly List<UIDrawable> _drawables = [];
+    private readonly List<string> _lines = [];
+
+    /// <summary>Takes this frame's UI from the engine; call before <see cref="NeedsBlur"/> and <see cref="Draw"/>.</summary>
+    public void Collect(GameEngine engine)
+    {
+        _drawables.Clear();
+        UILayer.Of(engine).CollectDrawables(_drawables);
+    }
+
+    /// <summary>Whether this frame shows a blurring image, so the scene must be blurred first.</summary>
+    public bool NeedsBlur()
+    {
+        foreach (var d in _drawables)
+        {
+            if (BlurSize(d) > 0f)
+                return true;
+        }
+
+        return false;
+    }
+
+    public void Draw(int width, int height)
+    {
+        var blurred = -1f;
+        foreach (var d in _drawables)
+        {
+            var rect = ToRaylib(d.ScreenRect, height);
+            if (rect.Width <= 0f || rect.Height <= 0f)
+                continue;
+            switch (d.Graphic)
+            {
+                case Image { Material.Kind: MaterialKind.Blur } when BlurSize(d) <= 0f:
+                    // No blur left: what lies behind shows as it is, as through clear glass.
+                    break;
+                case Image image:
+                    var size = BlurSize(d);
+                    if (size > 0f)
+                    {
+                        if (size != blurred)
+                        {
+                            blur.Blur(size * d.ScaleFactor);
+                            blurred = size;
+                        }
+
+                        blur.DrawRegion(rect, width, height, Tint(d.Color, image.Material).ToRl());
+                    }
+                    else
+                    {
+                        DrawImage(image, rect, Tint(d.Color, image.Material));
+                    }
+
+                    break;
+                case EngineText text:
+                    DrawText(text, rect, d.Color, d.ScaleFactor);
+                    break;
+            }
+        }
+    }
+
+    private static float BlurSize(in UIDrawable d) =>
+        d.Graphic is Image { Material: { Kind: MaterialKind.Blur } m } ? m.GetFloat(MaterialProperties.SIZE) : 0f;
+
+    // A material tints what it draws, as the image's colour does.
+    private static Color Tint(Color c, Material? m) =>
+        m is null || m.Kind == MaterialKind.Blur ? c : new Color(c.R * m.Color.R, c.G * m.Color.G, c.B * m.Color.B, c.A * m.Color.A);
+
+    private void DrawImage(Image image, Rectangle rect, Color color)
+    {
+        if (string.IsNullOrEmpty(image.Sprite))
+        {
+            DrawRectangleRec(rect, color.ToRl());
+            return;
+        }
+
+        if (!textures.HasFile(image.Sprite) && image.Sprite == TextureLibrary.ROUNDED_RECT)
+        {
+            // Drawn as a shape, so its corners stay round at any size.
+            var radius = MathF.Min(rect.Width, rect.Height) * 0.3f;
+            DrawRectangleRounded(rect, 2f * radius / MathF.Min(rect.Width, rect.Height), 12, color.ToRl());
+            return;
+        }
+
+        var texture = textures.Get(image.Sprite);
+        var dest = rect;
+        if (image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
+        {
+            var scale = MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+            var w = texture.Width * scale;
+            var h = texture.Height * scale;
+            dest = new Rectangle(rect.X + ((rect.Width - w) / 2f), rect.Y + ((rect.Height - h) / 2f), w, h);
+        }
+
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, color.ToRl());
+    }
+
+    private void DrawText(EngineText text, Rectangle rect, Color color, float scaleFactor)
+    {
+        if (string.IsNullOrEmpty(text.Content))
+            return;
+        var font = fonts.Get(text.Font);
+        var size = MathF.Max(1f, text.FontSize * scaleFactor);
+        Wrap(font, text.Content, size, rect.Width);
+        var lineHeight = size * 1.15f;
+        var blockHeight = lineHeight * _lines.Count;
+        var (column, row) = Placement(text.Alignment);
+        var top = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + ((rect.Height - blockHeight) / 2f),
+            _ => rect.Y + rect.Height - blockHeight,
+        };
+        var tint = color.ToRl();
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            var w = FontLibrary.Measure(font, line, size).X;
+            var x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + ((rect.Width - w) / 2f),
+                _ => rect.X + rect.Width - w,
+            };
+            FontLibrary.Draw(font, line, new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight) + ((lineHeight - size) / 2f))), size, tint);
+        }
+    }
+
+    /// <summary>Breaks the content into lines at its newlines and wherever a word would leave the rectangle.</summary>
+    private void Wrap(Font font, string content, float size, float maxWidth)
+    {
+        _lines.Clear();
+        foreach (var paragraph in content.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && FontLibrary.Measure(font, candidate, size).X > maxWidth)
+                {
+                    _lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            _lines.Add(line);
+        }
+    }
+
+    /// <summary>Column (left, centre, right) and row (top, middle, bottom) of an alignment.</summary>
+    private static (int Column, int Row) Placement(TextAlignment a) => a switch
+    {
+        TextAlignment.UpperLeft => (0, 0),
+        TextAlignment.UpperCenter => (1, 0),
+        TextAlignment.UpperRight => (2, 0),
+        TextAlignment.MiddleLeft => (0, 1),
+        TextAlignment.MiddleCenter => (1, 1),
+        TextAlignment.MiddleRight => (2, 1),
+        TextAlignment.LowerLeft => (0, 2),
+        TextAlignment.LowerCenter => (1, 2),
+        _ => (2, 2),
+    };
+
+    /// <summary>A bottom-left pixel rectangle as Raylib's top-left one.</summary>
+    private static Rectangle ToRaylib(PixelRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+}
