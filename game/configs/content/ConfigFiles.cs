@@ -3,7 +3,7 @@ using Nomlings.Engine;
 namespace Tandelo.Configs;
 
 /// <summary>Reads the designers' config records from their JSON files, checking every field.</summary>
-public static class ConfigFiles
+public static partial class ConfigFiles
 {
     public const string CORE = "core.json";
     public const string DIFFICULTY = "difficulty.json";

@@ -1,0 +1,53 @@
+using System.CommandLine;
+using Tandelo.Configs;
+
+namespace Nomlings.Commands;
+
+/// <summary>
+/// <c>nomlings validate-content [--content DIR] [--fix]</c>: the desktop's stand-in for the
+/// designers' editor. Checks every content file, applies the edit-time normalisation, reports what
+/// it changed or rejected, writes back only with --fix, and exits with 1 on an error.
+/// </summary>
+public static class ValidateContentCommand
+{
+    public const string NAME = "validate-content";
+
+    public static bool IsRequested(string[] args) => args is [NAME, ..];
+
+    /// <summary>Parses and runs the command; <paramref name="args"/> start with its name.</summary>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var root = new RootCommand("Nomlings") { Create(output ?? Console.Out) };
+        var invocation = new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error };
+        return root.Parse(args).Invoke(invocation);
+    }
+
+    /// <summary>The command, for a root command that gathers all of them.</summary>
+    public static Command Create(TextWriter output)
+    {
+        var content = new Option<DirectoryInfo>("--content")
+        {
+            Description = "The content folder (holding configs/ and levels/); by default the one beside the executable.",
+            DefaultValueFactory = static _ => new DirectoryInfo(ContentPaths.DefaultRoot),
+        };
+        var fix = new Option<bool>("--fix") { Description = "Write the normalised records back to their files." };
+        var command = new Command(NAME, "Check every content file and apply the editor's normalisation.") { content, fix };
+        command.SetAction(parse => Execute(parse.GetValue(content)!.FullName, parse.GetValue(fix), output));
+        return command;
+    }
+
+    private static int Execute(string root, bool fix, TextWriter output)
+    {
+        var report = ContentValidator.Validate(root, fix);
+        foreach (var line in report.Lines)
+            output.WriteLine(line.ToString());
+
+        var errors = report.Lines.Count(static l => l.Finding == ContentFinding.Error);
+        var pending = report.Lines.Count(static l => l.Finding == ContentFinding.Changed);
+        output.WriteLine(errors == 0 ? $"Content in {root} is valid." : $"{errors} error(s) in the content in {root}.");
+        if (pending > 0)
+            output.WriteLine(fix ? $"{pending} normalisation(s) written." : $"{pending} normalisation(s) not written: run with --fix to write them.");
+        return errors == 0 ? 0 : 1;
+    }
+}

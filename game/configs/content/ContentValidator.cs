@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Nomlings.Engine;
+
+namespace Tandelo.Configs;
+
+/// <summary>
+/// The designers' editor check: loads every content file, applies the edit-time normalisation of
+/// the levels and difficulty records, and reports what it changed or rejected. Files are written
+/// back only when asked to, and only when normalisation changed them.
+/// </summary>
+public static class ContentValidator
+{
+    private const string CONFIGS = "configs/";
+    private const string LEVELS = "levels/";
+
+    /// <summary>Config files whose loaders live elsewhere and are not checked here yet.</summary>
+    private static readonly string[] UncheckedConfigs = ["colors.json", "ui.json"];
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
+    /// <param name="root">The content folder (holding configs/ and levels/).</param>
+    /// <param name="fix">Write normalised records back to their files.</param>
+    /// <param name="templateNames">The game's template names, to check the core record's references; none leaves them unchecked.</param>
+    public static ContentReport Validate(string root, bool fix, IReadOnlyCollection<string>? templateNames = null)
+    {
+        var report = new ContentReport();
+        if (!Directory.Exists(root))
+        {
+            report.Add(root, ContentFinding.Error, "(folder): no content folder here");
+            return report;
+        }
+
+        CheckCore(root, report, templateNames);
+        var difficulty = CheckDifficulty(root, fix, report);
+        var levelFilesWithErrors = CheckLevelFiles(root, report);
+        CheckLevels(root, fix, report, levelFilesWithErrors, difficulty);
+
+        foreach (var file in UncheckedConfigs)
+        {
+            if (File.Exists(Path.Combine(ContentPaths.Configs(root), file)))
+                report.Add(CONFIGS + file, ContentFinding.NotChecked, "its loader is not part of this check yet");
+        }
+
+        return report;
+    }
+
+    private static void CheckCore(string root, ContentReport report, IReadOnlyCollection<string>? templateNames)
+    {
+        var display = CONFIGS + ConfigFiles.CORE;
+        try
+        {
+            var r = ContentReader.Load(Path.Combine(ContentPaths.Configs(root), ConfigFiles.CORE), display);
+            var names = templateNames ?? ReferencedTemplates(r);
+            using var scope = new ScratchEngine();
+            foreach (var name in names)
+                scope.Engine.Templates.Register(new Template(name, static _ => { }));
+            ConfigFiles.ReadCore(r, scope.Engine.Templates);
+            report.Add(display, ContentFinding.Ok, templateNames is null ? "template names not checked (no template catalogue given)" : "");
+        }
+        catch (ContentException e)
+        {
+            report.Error(e);
+        }
+    }
+
+    private static DynamicDifficultyConfig? CheckDifficulty(string root, bool fix, ContentReport report)
+    {
+        var display = CONFIGS + ConfigFiles.DIFFICULTY;
+        var path = Path.Combine(ContentPaths.Configs(root), ConfigFiles.DIFFICULTY);
+        try
+        {
+            var config = ConfigFiles.ReadDifficulty(ContentReader.Load(path, display));
+            var changes = config.Normalize();
+            Apply(report, display, path, fix, changes, node =>
+            {
+                node[nameof(config.MinMaxDifficulties)] = new JsonArray(config.MinMaxDifficulties.X, config.MinMaxDifficulties.Y);
+                node[nameof(config.MatchesCoundStartAfter)] = config.MatchesCoundStartAfter;
+                node[nameof(config.WinsInARowToIncreaseDifficulty)] = config.WinsInARowToIncreaseDifficulty;
+                node[nameof(config.LosesInARowToDecreaseDifficulty)] = config.LosesInARowToDecreaseDifficulty;
+            });
+            report.Add(display, ContentFinding.Ok, string.Create(
+                CultureInfo.InvariantCulture,
+                $"difficulty from {config.MinMaxDifficulties.X} to {config.MinMaxDifficulties.Y}, speed {config.MinNomlingsSpeed} to {config.MaxNomlingsSpeed}, pairs {config.MinNomlingsPairsCount} to {config.MaxNomlingsPairsCount}"));
+            return config;
+        }
+        catch (ContentException e)
+        {
+            report.Error(e);
+            return null;
+        }
+    }
+
+    /// <summary>Every level file on its own, so that each broken one is named; returns those with errors.</summary>
+    private static HashSet<string> CheckLevelFiles(string root, ContentReport report)
+    {
+        var broken = new HashSet<string>(StringComparer.Ordinal);
+        var folder = ContentPaths.Levels(root);
+        if (!Directory.Exists(folder))
+            return broken;
+        foreach (var path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var display = LEVELS + Path.GetFileName(path);
+            try
+            {
+                var level = LevelFiles.Read(ContentReader.Load(path, display));
+                report.Add(display, ContentFinding.Ok, string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"'{level.Name}', {level.NomlingPairsCount} pairs at {level.NomlingsVelocity} in {level.ColorsAmount} colours, {level.PathPoints.Count} path points"));
+            }
+            catch (ContentException e)
+            {
+                report.Error(e);
+                broken.Add(display);
+            }
+        }
+
+        return broken;
+    }
+
+    private static void CheckLevels(string root, bool fix, ContentReport report, HashSet<string> levelFilesWithErrors, DynamicDifficultyConfig? difficulty)
+    {
+        var display = CONFIGS + ConfigFiles.LEVELS;
+        var path = Path.Combine(ContentPaths.Configs(root), ConfigFiles.LEVELS);
+        LevelsConfig config;
+        try
+        {
+            config = ConfigFiles.ReadLevels(ContentReader.Load(path, display), ContentPaths.Levels(root));
+        }
+        catch (ContentException e)
+        {
+            // A broken level file is already reported under its own name.
+            if (levelFilesWithErrors.Contains(e.File))
+                report.Add(display, ContentFinding.NotChecked, $"it lists {e.File}, which has errors");
+            else
+                report.Error(e);
+            return;
+        }
+
+        var changes = config.Normalize();
+        Apply(report, display, path, fix, changes, node => node[nameof(config.Interval)] = new JsonArray(config.Interval.x, config.Interval.y));
+        if (config._showInterval && config.Interval.x > config.Interval.y)
+        {
+            report.Add(display, ContentFinding.Warning,
+                $"Interval [{config.Interval.x}, {config.Interval.y}] runs backwards; it is read from level {config.Interval.y} to level {config.Interval.x}");
+        }
+
+        if (difficulty is not null)
+            CheckPathLengths(config, difficulty, report);
+
+        var listed = config.Levels.Select(static l => l.Name).Distinct().Count();
+        report.Add(display, ContentFinding.Ok, $"{config.Levels.Count} levels listed ({listed} different), after the last: {config.WhenAllLevelsCompletedChoose}");
+    }
+
+    /// <summary>
+    /// A Nomling at the top speed must not reach the end within the first seconds of a round: the
+    /// end-of-path watch only arms then, and a round lost earlier would never wind down.
+    /// </summary>
+    private static void CheckPathLengths(LevelsConfig config, DynamicDifficultyConfig difficulty, ContentReport report)
+    {
+        var minimum = LevelPaths.MIN_SECONDS_TO_END * difficulty.MaxNomlingsSpeed;
+        using var scope = new ScratchEngine();
+        foreach (var level in config.Levels.Distinct())
+        {
+            var length = LevelPaths.Length(scope.Engine, level);
+            if (!(length > minimum) || !float.IsFinite(length))
+            {
+                report.Add(level.Source, ContentFinding.Error, string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"Path.Points: the path is {length:0.##} long; at the top speed {difficulty.MaxNomlingsSpeed} it must be longer than {minimum:0.##}"));
+            }
+        }
+    }
+
+    private static void Apply(ContentReport report, string display, string path, bool fix, List<string> changes, Action<JsonObject> write)
+    {
+        if (changes.Count == 0)
+            return;
+        foreach (var change in changes)
+            report.Add(display, ContentFinding.Changed, change);
+        if (!fix)
+            return;
+
+        var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: ReadOptions)!.AsObject();
+        write(node);
+        WriteAtomically(path, node.ToJsonString(WriteOptions) + "\n");
+        report.Add(display, ContentFinding.Written, $"{changes.Count} field(s)");
+    }
+
+    private static void WriteAtomically(string path, string text)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, text);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>The template names the core record refers to, read as plain strings.</summary>
+    private static List<string> ReferencedTemplates(ContentReader r)
+    {
+        var names = new List<string>();
+        foreach (var field in new[] { nameof(CoreConfig.NomlingPrefab), nameof(CoreConfig.MergeExplosionPrefab) })
+        {
+            if (r.Root.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } name)
+                names.Add(name);
+        }
+
+        return names;
+    }
+
+    /// <summary>A throw-away engine for its template registry; whatever engine was current stays current.</summary>
+    private sealed class ScratchEngine : IDisposable
+    {
+        private readonly GameEngine? _previous = GameEngine.CurrentOrNull;
+
+        public GameEngine Engine { get; } = new();
+
+        public void Dispose()
+        {
+            Engine.Dispose();
+            _previous?.MakeCurrent();
+        }
+    }
+}

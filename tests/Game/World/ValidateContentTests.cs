@@ -1,0 +1,99 @@
+using System.Numerics;
+using Nomlings.Commands;
+using Pallakit.Utilities;
+using Tandelo.Configs;
+
+namespace Nomlings.Tests.Game.World;
+
+/// <summary>The editor check run from the command line: what it reports, what it writes and how it exits.</summary>
+public sealed class ValidateContentTests : IDisposable
+{
+    private readonly ContentFolder _content = ContentFolder.CopyOfShipped();
+
+    public void Dispose() => _content.Dispose();
+
+    private (int Exit, string[] Lines) Run(params string[] extra)
+    {
+        var output = new StringWriter();
+        var exit = ValidateContentCommand.Run([ValidateContentCommand.NAME, "--content", _content.Root, .. extra], output, output);
+        return (exit, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    private void Unnormalised()
+    {
+        var levels = _content.ReadConfig("levels.json").Replace("\"Interval\": [4, 11]", "\"Interval\": [-2, 12]", StringComparison.Ordinal);
+        _content.Config("levels.json", levels);
+        var difficulty = _content.ReadConfig("difficulty.json")
+            .Replace("\"MinMaxDifficulties\": [-4, 8]", "\"MinMaxDifficulties\": [-1.7, 4.9]", StringComparison.Ordinal)
+            .Replace("\"WinsInARowToIncreaseDifficulty\": 2", "\"WinsInARowToIncreaseDifficulty\": 0", StringComparison.Ordinal);
+        _content.Config("difficulty.json", difficulty);
+    }
+
+    [Fact]
+    public void Normalisation_is_reported_and_written_back_only_with_fix()
+    {
+        Unnormalised();
+        var before = (_content.ReadConfig("levels.json"), _content.ReadConfig("difficulty.json"));
+
+        var (exit, lines) = Run();
+
+        Assert.Equal(0, exit);
+        Assert.Contains("configs/levels.json: normalised: Interval: [-2, 12] -> [0, 11]", lines);
+        Assert.Contains("configs/difficulty.json: normalised: MinMaxDifficulties: (-1.7, 4.9) -> (-1, 4)", lines);
+        Assert.Contains("configs/difficulty.json: normalised: WinsInARowToIncreaseDifficulty: 0 -> 1", lines);
+        Assert.Contains("3 normalisation(s) not written: run with --fix to write them.", lines);
+        Assert.Equal(before, (_content.ReadConfig("levels.json"), _content.ReadConfig("difficulty.json")));
+
+        (exit, lines) = Run("--fix");
+
+        Assert.Equal(0, exit);
+        Assert.Contains("configs/levels.json: written: 1 field(s)", lines);
+        Assert.Contains("configs/difficulty.json: written: 2 field(s)", lines);
+        var levels = ConfigFiles.LoadLevels(_content.Root);
+        Assert.Equal((new Int2(0, 11), 12), (levels.Interval, levels.Levels.Count));
+        var difficulty = ConfigFiles.ReadDifficulty(ContentReader.Load(Path.Combine(_content.Configs, "difficulty.json")));
+        Assert.Equal((new Vector2(-1, 4), 1, 2), (difficulty.MinMaxDifficulties, difficulty.WinsInARowToIncreaseDifficulty, difficulty.MatchesCoundStartAfter));
+        Assert.False(ContentValidator.Validate(_content.Root, fix: false).HasPendingChanges);
+    }
+
+    [Fact]
+    public void A_broken_level_fails_the_check_under_its_own_name_and_nothing_is_written()
+    {
+        Unnormalised();
+        _content.Level("level03.json", ContentFolder.LevelJson("Willow S", "NomlingsVelocity", "0"));
+
+        var (exit, lines) = Run("--fix");
+
+        Assert.Equal(1, exit);
+        Assert.Contains("levels/level03.json: error: NomlingsVelocity: must be greater than 0, not 0", lines);
+        Assert.Contains("configs/levels.json: not checked: it lists levels/level03.json, which has errors", lines);
+        Assert.Contains("1 error(s) in the content in " + _content.Root + ".", lines);
+        Assert.Contains("[-2, 12]", _content.ReadConfig("levels.json"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_path_that_top_speed_walks_within_two_seconds_is_an_error()
+    {
+        // 5 is the shipped top speed: 10 units take exactly 2 seconds.
+        _content.Level("level02.json", ContentFolder.LevelJson("Creek Turn", "Path", "{ \"Points\": [[0, 0, 5], [0, 0, -5]] }"));
+
+        var (exit, lines) = Run();
+
+        Assert.Equal(1, exit);
+        Assert.Contains("levels/level02.json: error: Path.Points: the path is 10 long; at the top speed 5 it must be longer than 10", lines);
+    }
+
+    [Fact]
+    public void Files_of_other_records_are_named_as_not_checked_and_a_missing_folder_is_an_error()
+    {
+        var (exit, lines) = Run();
+        Assert.Equal(0, exit);
+        Assert.Contains("configs/colors.json: not checked: its loader is not part of this check yet", lines);
+        Assert.Contains("configs/core.json: ok: template names not checked (no template catalogue given)", lines);
+
+        var missing = Path.Combine(_content.Root, "nowhere");
+        var output = new StringWriter();
+        Assert.Equal(1, ValidateContentCommand.Run([ValidateContentCommand.NAME, "--content", missing], output, output));
+        Assert.Contains($"{missing}: error: (folder): no content folder here", output.ToString(), StringComparison.Ordinal);
+    }
+}
