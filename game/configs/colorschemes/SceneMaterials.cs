@@ -17,12 +17,12 @@ public sealed class SceneMaterials
 
     public SceneMaterials()
     {
-        Ground = new Material(GROUND, new Color(0.56f, 0.80f, 0.47f));
-        Track = new Material(TRACK, new Color(0.98f, 0.87f, 0.63f));
-        TrackEdge = new Material(TRACK_EDGE, new Color(0.85f, 0.72f, 0.48f));
+        Ground = new Material(GROUND, Hex("#8FCC78"));
+        Track = new Material(TRACK, Hex("#FADEA1"));
+        TrackEdge = new Material(TRACK_EDGE, Hex("#D9B87A"));
 
         // Flat: the sky behind the scene takes no light.
-        Background = new Material(BACKGROUND, new Color(0.64f, 0.83f, 0.95f), MaterialKind.Unlit);
+        Background = new Material(BACKGROUND, Hex("#A3D4F2"), MaterialKind.Unlit);
         All = [Ground, Track, TrackEdge, Background];
     }
 
@@ -45,4 +45,7 @@ public sealed class SceneMaterials
 
     /// <summary>The material of that name, or none.</summary>
     public Material? Find(string name) => All.FirstOrDefault(m => string.Equals(m.Name, name, StringComparison.Ordinal));
+
+    // In 8-bit steps like every colour in the content files, so a default written back reads the same.
+    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : throw new ArgumentException(hex, nameof(hex));
 }
