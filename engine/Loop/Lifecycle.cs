@@ -34,42 +34,64 @@ public sealed class Lifecycle
             DisableCallback(b);
     }
 
-    /// <summary>The object became active in the hierarchy: creation and enabling, parent before children.</summary>
+    /// <summary>
+    /// The object became active in the hierarchy: the whole subtree is flagged active first (so a
+    /// creation hook sees its children as active), then creation and enabling run, parent before children.
+    /// </summary>
     internal void Activate(GameObject go)
     {
-        go.SetActiveInHierarchyFlag(true);
-        _scratch.Clear();
-        go.GetComponents(_scratch);
-        var behaviours = _scratch.ToArray();
-        foreach (var b in behaviours)
+        var tree = new List<GameObject>();
+        FlagActive(go, tree);
+        foreach (var node in tree)
         {
-            if (go.ActiveInHierarchy)
-                AwakeAndEnable(b);
-        }
-
-        foreach (var child in go.Transform.Children.ToArray())
-        {
-            if (go.ActiveInHierarchy && child.GameObject.ComputeActiveInHierarchy())
-                Activate(child.GameObject);
+            if (!node.ActiveInHierarchy)
+                continue; // switched off again by an earlier callback
+            _scratch.Clear();
+            node.GetComponents(_scratch);
+            foreach (var b in _scratch.ToArray())
+            {
+                if (node.ActiveInHierarchy)
+                    AwakeAndEnable(b);
+            }
         }
     }
 
-    /// <summary>The object became inactive: disabling, parent before children; its routines stop.</summary>
+    private static void FlagActive(GameObject go, List<GameObject> tree)
+    {
+        go.SetActiveInHierarchyFlag(true);
+        tree.Add(go);
+        foreach (var child in go.Transform.Children)
+        {
+            if (!child.GameObject.ActiveInHierarchy && child.GameObject.ComputeActiveInHierarchy())
+                FlagActive(child.GameObject, tree);
+        }
+    }
+
+    /// <summary>The object became inactive: the subtree is flagged inactive, then disabling runs, parent before children; routines stop.</summary>
     internal void Deactivate(GameObject go)
     {
-        go.SetActiveInHierarchyFlag(false);
-        _scratch.Clear();
-        go.GetComponents(_scratch);
-        foreach (var b in _scratch.ToArray())
+        var tree = new List<GameObject>();
+        FlagInactive(go, tree);
+        foreach (var node in tree)
         {
-            b.StopAllRoutines();
-            DisableCallback(b);
+            _scratch.Clear();
+            node.GetComponents(_scratch);
+            foreach (var b in _scratch.ToArray())
+            {
+                b.StopAllRoutines();
+                DisableCallback(b);
+            }
         }
+    }
 
-        foreach (var child in go.Transform.Children.ToArray())
+    private static void FlagInactive(GameObject go, List<GameObject> tree)
+    {
+        go.SetActiveInHierarchyFlag(false);
+        tree.Add(go);
+        foreach (var child in go.Transform.Children)
         {
             if (child.GameObject.ActiveInHierarchy)
-                Deactivate(child.GameObject);
+                FlagInactive(child.GameObject, tree);
         }
     }
 

@@ -273,7 +273,7 @@ public partial class UIManager : Manager
     private static bool IsSameOrSubclass(Type potentialDescendant, Type potentialBase) =>
         potentialDescendant == potentialBase || potentialDescendant.IsSubclassOf(potentialBase);
 
-    private static string Now() => Time.RealtimeSinceStartup.ToString(CultureInfo.InvariantCulture);
+    private static string Now() => ((float)Time.RealtimeSinceStartup).ToString(CultureInfo.InvariantCulture);
 
     private new void Log(string message)
     {

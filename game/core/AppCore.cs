@@ -3,6 +3,7 @@ using Pallakit.Core.ECS;
 using Pallakit.Core.ManagersCore;
 using Pallakit.Core.OperationsCore;
 using R3;
+using Tandelo.AppManagers;
 using Tandelo.AppOperations;
 
 namespace Tandelo.AppCore;
@@ -31,10 +32,21 @@ public sealed class AppCore : Behaviour
         await Managers.AllManagersRegistration();
         await ESystems.AllSystemsInitialization();
 
-        // The level loaded behind the menu (when AppParameters.LoadLevelInMenu) joins here with MWorld.
+        if (AppParameters.LoadLevelInMenu)
+            await LoadLevelBehindMenu();
         _appInitialized.Value.Value = true;
 
         // Opening the main window, the 1-second fade-in and the black fade colour join here with the UI manager.
+    }
+
+    private async Task LoadLevelBehindMenu()
+    {
+        var world = await Managers.ResolveAsync<MWorld>();
+        // Without the world there is nothing to show behind the menu; the menu still opens
+        // and the first round loads its level itself.
+        if (world is null)
+            return;
+        await world.LoadLevel();
     }
 
     private void SetAppParameters()

@@ -123,4 +123,22 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(survivor.IsDestroyed);
         Assert.Equal("B", _t.Engine.Scenes.ActiveScene.Name);
     }
+
+    private sealed class ChildWatcher : Behaviour
+    {
+        public bool ChildActiveAtAwake { get; private set; }
+
+        protected internal override void Awake() => ChildActiveAtAwake = Transform.GetChild(0).GameObject.ActiveInHierarchy;
+    }
+
+    [Fact]
+    public void Creation_hook_sees_the_children_of_a_new_tree_already_active()
+    {
+        var go = EngineObject.Instantiate(new Template("watched", root =>
+        {
+            root.AddComponent<ChildWatcher>();
+            new GameObject("child", root.Transform);
+        }));
+        Assert.True(go.GetComponent<ChildWatcher>()!.ChildActiveAtAwake);
+    }
 }

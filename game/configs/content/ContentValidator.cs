@@ -35,8 +35,9 @@ public static class ContentValidator
 
         CheckCore(root, report, templateNames);
         var difficulty = CheckDifficulty(root, fix, report);
-        var levelFilesWithErrors = CheckLevelFiles(root, report);
-        CheckLevels(root, fix, report, levelFilesWithErrors, difficulty);
+        var levelFiles = new List<string>();
+        var levelFilesWithErrors = CheckLevelFiles(root, report, levelFiles);
+        CheckLevels(root, fix, report, levelFiles, levelFilesWithErrors, difficulty);
 
         foreach (var file in UncheckedConfigs)
         {
@@ -94,7 +95,7 @@ public static class ContentValidator
     }
 
     /// <summary>Every level file on its own, so that each broken one is named; returns those with errors.</summary>
-    private static HashSet<string> CheckLevelFiles(string root, ContentReport report)
+    private static HashSet<string> CheckLevelFiles(string root, ContentReport report, List<string> checkedFiles)
     {
         var broken = new HashSet<string>(StringComparer.Ordinal);
         var folder = ContentPaths.Levels(root);
@@ -103,6 +104,7 @@ public static class ContentValidator
         foreach (var path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
             var display = LEVELS + Path.GetFileName(path);
+            checkedFiles.Add(display);
             try
             {
                 var level = LevelFiles.Read(ContentReader.Load(path, display));
@@ -120,7 +122,8 @@ public static class ContentValidator
         return broken;
     }
 
-    private static void CheckLevels(string root, bool fix, ContentReport report, HashSet<string> levelFilesWithErrors, DynamicDifficultyConfig? difficulty)
+    private static void CheckLevels(
+        string root, bool fix, ContentReport report, List<string> levelFiles, HashSet<string> levelFilesWithErrors, DynamicDifficultyConfig? difficulty)
     {
         var display = CONFIGS + ConfigFiles.LEVELS;
         var path = Path.Combine(ContentPaths.Configs(root), ConfigFiles.LEVELS);
@@ -150,7 +153,11 @@ public static class ContentValidator
         if (difficulty is not null)
             CheckPathLengths(config, difficulty, report);
 
-        var listed = config.Levels.Select(static l => l.Name).Distinct().Count();
+        var listedFiles = config.Levels.Select(static l => l.Source).ToHashSet(StringComparer.Ordinal);
+        foreach (var file in levelFiles.Where(f => !listedFiles.Contains(f)))
+            report.Add(file, ContentFinding.Warning, "not listed in " + display + ", so never played");
+
+        var listed = listedFiles.Count;
         report.Add(display, ContentFinding.Ok, $"{config.Levels.Count} levels listed ({listed} different), after the last: {config.WhenAllLevelsCompletedChoose}");
     }
 

@@ -150,6 +150,7 @@ public sealed class UINavigationTests : IDisposable
     [Fact]
     public void Hide_all_ui_hides_every_panel_and_closes_the_window_with_its_animation()
     {
+        _t.Engine.MakeCurrent(); // the hide animation's wait must resume on the game's thread, not xunit's
         _a.Animations.Hide = 0.5;
         _ui.OpenWindow(_a).Forget();
         _ui.DisplayPanel(Get<PPop>()).Forget();

@@ -68,8 +68,13 @@ public sealed class StartUpTests : IDisposable
         Assert.False(App.AppParameters.LoadLevelInMenu);
         LoadMainScene(loadLevelInMenu: true);
         Assert.True(App.AppParameters.LoadLevelInMenu);
-        _t.Step(2);
+
+        // With no world in this scene, start-up waits for it until the time-out, then goes on.
+        _t.StepSeconds(29.5);
+        Assert.False(App.AppCore.AppInitialized.CurrentValue);
+        _t.StepSeconds(1);
         Assert.True(App.AppCore.AppInitialized.CurrentValue);
+        Assert.Equal([$"[ManagersContainer]: Awaiting for {typeof(Tandelo.AppManagers.MWorld).FullName} Manager timed out!"], _t.Errors);
     }
 
     [Fact]

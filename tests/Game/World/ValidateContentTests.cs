@@ -84,10 +84,14 @@ public sealed class ValidateContentTests : IDisposable
     }
 
     [Fact]
-    public void Files_of_other_records_are_named_as_not_checked_and_a_missing_folder_is_an_error()
+    public void Unlisted_levels_and_files_of_other_records_are_named_and_a_missing_folder_is_an_error()
     {
+        _content.Level("spare.json", ContentFolder.LevelJson("Spare"));
+
         var (exit, lines) = Run();
+
         Assert.Equal(0, exit);
+        Assert.Contains("levels/spare.json: warning: not listed in configs/levels.json, so never played", lines);
         Assert.Contains("configs/colors.json: not checked: its loader is not part of this check yet", lines);
         Assert.Contains("configs/core.json: ok: template names not checked (no template catalogue given)", lines);
 
