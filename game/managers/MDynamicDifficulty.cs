@@ -1,0 +1,82 @@
+using Pallakit.Core.ManagersCore;
+using R3;
+using Tandelo.Configs;
+
+namespace Tandelo.AppManagers;
+
+/// <summary>
+/// Moves the stored difficulty one step up after a run of won rounds and one step down after a
+/// run of lost ones. The next level load turns it into speed and pairs.
+/// </summary>
+public sealed class MDynamicDifficulty : Manager<MDynamicDifficulty>
+{
+    private DynamicDifficultyConfig? _difConfig;
+    private MData? _data;
+    private MGame? _game;
+
+    /// <summary>Scene set-up: the thresholds and bounds.</summary>
+    public MDynamicDifficulty WithConfig(DynamicDifficultyConfig? config)
+    {
+        _difConfig = config;
+        return this;
+    }
+
+    protected override async Task ManagerInitialization()
+    {
+        if (_difConfig is null)
+        {
+            LogError("Difficulty config is not stated");
+            AbortRegistration();
+            return;
+        }
+
+        _data = await Managers.ResolveAsync<MData>();
+        _game = await Managers.ResolveAsync<MGame>();
+        _game?.OnRoundFinished.Subscribe(AdjustDifficulty).AddTo(LifetimeDisposables);
+    }
+
+    private void AdjustDifficulty(bool roundWon)
+    {
+        if (_data is null || _difConfig is not { } c)
+            return;
+        _data.RoundsPlayed.Value++;
+
+        // The first rounds only count.
+        if (_data.RoundsPlayed.Value <= c.MatchesCoundStartAfter)
+            return;
+
+        if (roundWon)
+        {
+            _data.WinsInARow.Value++;
+            _data.LosesInARow.Value = 0;
+            if (_data.WinsInARow.Value < c.WinsInARowToIncreaseDifficulty)
+                return;
+            IncreaseDifficulty();
+        }
+        else
+        {
+            _data.WinsInARow.Value = 0;
+            _data.LosesInARow.Value++;
+            if (_data.LosesInARow.Value < c.LosesInARowToDecreaseDifficulty)
+                return;
+            DecreaseDifficulty();
+        }
+
+        // A run that reached its threshold starts again, even when the bound held the difficulty.
+        _data.WinsInARow.Value = 0;
+        _data.LosesInARow.Value = 0;
+    }
+
+    // Compared as floats: the bounds are a float pair, a stored value outside them still moves toward them.
+    private void IncreaseDifficulty()
+    {
+        if (_difConfig!.MinMaxDifficulties.Y > _data!.CurrentDifficulty.Value)
+            _data.CurrentDifficulty.Value++;
+    }
+
+    private void DecreaseDifficulty()
+    {
+        if (_difConfig!.MinMaxDifficulties.X < _data!.CurrentDifficulty.Value)
+            _data.CurrentDifficulty.Value--;
+    }
+}
