@@ -39,6 +39,6 @@ public sealed class SchemesColorsDictionary : DesignerDictionary<ColorSchemes, N
 {
 }
 
-public sealed class SchemesSpritesDictionary : DesignerDictionary<ColorSchemes, Nomlings.Engine.Sprite>
+public sealed class SchemesSpritesDictionary : DesignerDictionary<ColorSchemes, string>
 {
 }

@@ -26,9 +26,8 @@ public sealed class CSColorSchemePictureSprite : OnComponentSystem<CColorSchemeP
             return;
         }
 
-        // UI images name their sprite asset; sprite renderers hold the sprite itself.
         if (component.ImageVariant)
-            component.TargetImage!.Sprite = sprite.Name;
+            component.TargetImage!.Sprite = sprite;
         if (component.SpriteRendererVariant)
             component.TargetSpriteRenderer!.Sprite = sprite;
     }

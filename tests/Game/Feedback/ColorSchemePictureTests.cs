@@ -12,8 +12,8 @@ namespace Nomlings.Tests.Game.Feedback;
 public sealed class ColorSchemePictureTests : IDisposable
 {
     private static readonly Color Pink = new(1f, 0.5f, 0.7f);
-    private static readonly Sprite Leaf = new("Leaf");
-    private static readonly Sprite Star = new("Star");
+    private const string Leaf = "Leaf";
+    private const string Star = "Star";
 
     private readonly FeedbackFixture _f = new();
 
