@@ -136,8 +136,9 @@ internal sealed class ScenePass
             var c = material?.Color ?? DefaultColor;
             if (material?.Kind != MaterialKind.Unlit)
                 c = new Color(c.R * shade.X, c.G * shade.Y, c.B * shade.Z, c.A);
-            if (line.BorderColor.A > 0f)
-                Immediate.Ribbon(points, line.Width + (2f * line.BorderWidth), 0.01f, line.BorderColor.ToRl(), line.Loop);
+            var border = line.EffectiveBorderColor;
+            if (border.A > 0f)
+                Immediate.Ribbon(points, line.Width + (2f * line.BorderWidth), 0.01f, border.ToRl(), line.Loop);
             Immediate.Ribbon(points, line.Width, 0.02f, c.ToRl(), line.Loop);
         }
 

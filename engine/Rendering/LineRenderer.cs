@@ -21,6 +21,12 @@ public sealed class LineRenderer : Renderer
 
     public float BorderWidth { get; set; } = 0.1f;
 
+    /// <summary>When set, the border takes this shared material's colour (so colour schemes reach it).</summary>
+    public Material? BorderMaterial { get; set; }
+
+    /// <summary>The border colour in force: the border material's, else <see cref="BorderColor"/>.</summary>
+    public Color EffectiveBorderColor => BorderMaterial?.Color ?? BorderColor;
+
     public bool UseWorldSpace { get; set; } = true;
 
     public bool Loop { get; set; }

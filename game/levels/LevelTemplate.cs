@@ -51,6 +51,7 @@ public sealed class LevelTemplate
         var path = new GameObject(root.Engine, PATH_OBJECT_NAME, root.Transform);
         var spline = path.AddComponent<SplinePath>();
         spline.SetPoints(_pathPoints);
+        LevelDressing.Dress(root, spline);
 
         var data = root.AddComponent<LevelData>();
         data.LevelSpline = spline;

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Nomlings.Engine;
+using Tandelo.Configs;
+
+namespace Tandelo.Components;
+
+/// <summary>
+/// What a level shows besides its Nomlings: the ground, the track along the spline, a gate at the
+/// start and a red danger zone at the end, all in the shared scene materials that colour schemes recolour.
+/// </summary>
+public static class LevelDressing
+{
+    public const float TRACK_WIDTH = 1.35f;
+
+    private static readonly EngineLocal<Material> _danger = new(static () => new Material("Danger", new Color(0.93f, 0.26f, 0.24f)));
+    private static readonly EngineLocal<Material> _dangerRing = new(static () => new Material("DangerRing", new Color(1f, 0.9f, 0.85f), MaterialKind.Unlit));
+    private static readonly EngineLocal<Material> _gate = new(static () => new Material("Gate", new Color(0.98f, 0.98f, 1f)));
+
+    public static void Dress(GameObject root, SplinePath spline)
+    {
+        var materials = SceneMaterials.Current;
+        var ground = new GameObject(root.Engine, "Ground", root.Transform);
+        ground.Transform.LocalScale = new Vector3(60f, 1f, 60f);
+        ground.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = MeshNames.PLANE;
+        groundRenderer.SharedMaterial = materials.Ground;
+
+        var track = spline.GameObject.AddComponent<LineRenderer>();
+        track.Path = spline;
+        track.Width = TRACK_WIDTH;
+        track.BorderWidth = 0.14f;
+        track.BorderMaterial = materials.TrackEdge;
+        track.SharedMaterial = materials.Track;
+
+        spline.Evaluate(0f, out var start, out var startDir);
+        spline.Evaluate(spline.Length, out var end, out _);
+        var localStart = root.Transform.InverseTransformPoint(start);
+        var localEnd = root.Transform.InverseTransformPoint(end);
+
+        // The start gate: two posts across the track and a bar over them.
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, startDir.LengthSquared() > 0 ? startDir : Vector3.UnitZ));
+        for (var side = -1; side <= 1; side += 2)
+            Prop(root, "GatePost", MeshNames.CYLINDER, localStart + (across * side * 0.95f), new Vector3(0.18f, 1.3f, 0.18f), _gate.Value);
+        var bar = Prop(root, "GateBar", MeshNames.CUBE, localStart + new Vector3(0, 1.35f, 0), new Vector3(2.1f, 0.16f, 0.16f), _gate.Value);
+        bar.Transform.LocalRotation = MathX.LookRotation(Vector3.Cross(across, Vector3.UnitY), Vector3.UnitY);
+
+        // The end reads as the danger: a red pad ringed in white, wider than the track.
+        Prop(root, "DangerRing", MeshNames.CYLINDER, localEnd + new Vector3(0, 0.005f, 0), new Vector3(2.5f, 0.02f, 2.5f), _dangerRing.Value);
+        Prop(root, "Danger", MeshNames.CYLINDER, localEnd + new Vector3(0, 0.01f, 0), new Vector3(2.1f, 0.03f, 2.1f), _danger.Value);
+    }
+
+    private static GameObject Prop(GameObject root, string name, string mesh, Vector3 localPosition, Vector3 scale, Material material)
+    {
+        var go = new GameObject(root.Engine, name, root.Transform);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return go;
+    }
+}
