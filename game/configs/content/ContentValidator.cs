@@ -40,8 +40,8 @@ public static class ContentValidator
         var levelFilesWithErrors = CheckLevelFiles(root, report, levelFiles);
         CheckLevels(root, fix, report, levelFiles, levelFilesWithErrors, difficulty);
 
-        CheckOther(root, report, NomlingColorsFile.FILE, (r, _) => $"{NomlingColorsFile.Read(r).NomlingMaterials.Length} colours");
-        CheckOther(root, report, VisualsFile.FILE, (r, _) =>
+        CheckOther(root, report, NomlingColorsFile.FILE, r => $"{NomlingColorsFile.Read(r).NomlingMaterials.Length} colours");
+        CheckOther(root, report, VisualsFile.FILE, r =>
         {
             VisualsFile.Read(r);
             return "";
@@ -82,7 +82,7 @@ public static class ContentValidator
     }
 
     /// <summary>A record another part of the game reads: loaded to see that it loads, nothing normalised.</summary>
-    private static void CheckOther(string root, ContentReport report, string file, Func<ContentReader, GameEngine, string> read)
+    private static void CheckOther(string root, ContentReport report, string file, Func<ContentReader, string> read)
     {
         var display = CONFIGS + file;
         var path = Path.Combine(ContentPaths.Configs(root), file);
@@ -96,7 +96,7 @@ public static class ContentValidator
         {
             // Some records build engine objects (materials), so give them an engine to build in.
             using var scope = new ScratchEngine();
-            report.Add(display, ContentFinding.Ok, read(ContentReader.Load(path, display), scope.Engine));
+            report.Add(display, ContentFinding.Ok, read(ContentReader.Load(path, display)));
         }
         catch (ContentException e)
         {
