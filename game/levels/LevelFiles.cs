@@ -10,6 +10,8 @@ public static class LevelFiles
 
     public static LevelTemplate Read(ContentReader r)
     {
+        ContentFields.RejectUnknown(r, r.Root, "",
+            nameof(LevelTemplate.Name), nameof(LevelTemplate.NomlingPairsCount), nameof(LevelTemplate.NomlingsVelocity), nameof(LevelTemplate.ColorsAmount), PATH);
         var name = r.String(nameof(LevelTemplate.Name));
         var pairs = r.Int(nameof(LevelTemplate.NomlingPairsCount));
         if (pairs < 1)
@@ -22,6 +24,7 @@ public static class LevelFiles
             throw r.Error(nameof(LevelTemplate.ColorsAmount), $"must be at least 1, not {colors}");
 
         var path = r.Require(PATH, System.Text.Json.JsonValueKind.Object);
+        ContentFields.RejectUnknown(r, path, PATH + ".", POINTS);
         var field = $"{PATH}.{POINTS}";
         var entries = r.Array(path, POINTS, field, minCount: 2);
         var points = new List<Vector3>(entries.Count);

@@ -14,6 +14,8 @@ public static partial class ConfigFiles
     public static LevelsConfig ReadLevels(ContentReader r, string levelsFolder)
     {
         var config = new LevelsConfig();
+        ContentFields.RejectUnknown(r, r.Root, "",
+            nameof(config.WhenAllLevelsCompletedChoose), nameof(config.Interval), nameof(config.LevelSpawnPosition), nameof(config.Levels));
         config.WhenAllLevelsCompletedChoose = r.Enum<LevelsConfig.OnAllCompletedChoose>(nameof(config.WhenAllLevelsCompletedChoose), config.WhenAllLevelsCompletedChoose);
         var (x, y) = r.IntPair(nameof(config.Interval), (config.Interval.x, config.Interval.y));
         config.Interval = new(x, y);

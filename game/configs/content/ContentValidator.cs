@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nomlings.Engine;
+using Pallakit.Core.UI;
 
 namespace Tandelo.Configs;
 
@@ -15,8 +16,8 @@ public static class ContentValidator
     private const string CONFIGS = "configs/";
     private const string LEVELS = "levels/";
 
-    /// <summary>Config files whose loaders live elsewhere and are not checked here yet.</summary>
-    private static readonly string[] UncheckedConfigs = ["colors.json", "ui.json"];
+    /// <summary>The config files this check reads through its own steps.</summary>
+    private static readonly string[] OwnConfigs = [ConfigFiles.CORE, ConfigFiles.DIFFICULTY, ConfigFiles.LEVELS];
 
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
@@ -39,10 +40,23 @@ public static class ContentValidator
         var levelFilesWithErrors = CheckLevelFiles(root, report, levelFiles);
         CheckLevels(root, fix, report, levelFiles, levelFilesWithErrors, difficulty);
 
-        foreach (var file in UncheckedConfigs)
+        CheckOther(root, report, NomlingColorsFile.FILE, r => $"{NomlingColorsFile.Read(r).NomlingMaterials.Length} colours");
+        CheckOther(root, report, VisualsFile.FILE, r =>
         {
-            if (File.Exists(Path.Combine(ContentPaths.Configs(root), file)))
-                report.Add(CONFIGS + file, ContentFinding.NotChecked, "its loader is not part of this check yet");
+            VisualsFile.Read(r);
+            return "";
+        });
+        CheckUi(root, report, templateNames);
+
+        var known = new HashSet<string>([.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, UIConfigLoader.FILE_NAME], StringComparer.Ordinal);
+        var folder = ContentPaths.Configs(root);
+        if (Directory.Exists(folder))
+        {
+            foreach (var path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            {
+                if (!known.Contains(Path.GetFileName(path)))
+                    report.Add(CONFIGS + Path.GetFileName(path), ContentFinding.NotChecked, "no loader of this check reads this file");
+            }
         }
 
         return report;
@@ -65,6 +79,81 @@ public static class ContentValidator
         {
             report.Error(e);
         }
+    }
+
+    /// <summary>A record another part of the game reads: loaded to see that it loads, nothing normalised.</summary>
+    private static void CheckOther(string root, ContentReport report, string file, Func<ContentReader, string> read)
+    {
+        var display = CONFIGS + file;
+        var path = Path.Combine(ContentPaths.Configs(root), file);
+        if (!File.Exists(path))
+        {
+            report.Add(display, ContentFinding.Error, "(file): is missing");
+            return;
+        }
+
+        try
+        {
+            // Some records build engine objects (materials), so give them an engine to build in.
+            using var scope = new ScratchEngine();
+            report.Add(display, ContentFinding.Ok, read(ContentReader.Load(path, display)));
+        }
+        catch (ContentException e)
+        {
+            report.Error(e);
+        }
+    }
+
+    private static void CheckUi(string root, ContentReport report, IReadOnlyCollection<string>? templateNames)
+    {
+        var display = CONFIGS + UIConfigLoader.FILE_NAME;
+        var path = Path.Combine(ContentPaths.Configs(root), UIConfigLoader.FILE_NAME);
+        if (!File.Exists(path))
+        {
+            report.Add(display, ContentFinding.Error, "(file): is missing");
+            return;
+        }
+
+        try
+        {
+            var text = File.ReadAllText(path);
+            using var scope = new ScratchEngine();
+            foreach (var name in templateNames ?? UiTemplateNames(text))
+                scope.Engine.Templates.Register(new Template(name, static _ => { }));
+            var config = UIConfigLoader.Parse(text, display, scope.Engine.Templates);
+            report.Add(display, ContentFinding.Ok, $"{config.UIEntities.Count} UI entities" + (templateNames is null ? ", template names not checked (no template catalogue given)" : ""));
+        }
+        catch (UIConfigException e)
+        {
+            report.Add(e.File, ContentFinding.Error, $"{e.Field}: {e.Reason}");
+        }
+        catch (IOException e)
+        {
+            report.Add(display, ContentFinding.Error, "(file): cannot be read: " + e.Message);
+        }
+    }
+
+    /// <summary>The "Prefab" names of ui.json, read leniently: the loader itself judges the file.</summary>
+    private static List<string> UiTemplateNames(string text)
+    {
+        var names = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(text, ReadOptions);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("UIEntities", out var list) && list.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var entry in list.EnumerateArray())
+                {
+                    if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("Prefab", out var prefab) && prefab.ValueKind == JsonValueKind.String)
+                        names.Add(prefab.GetString()!);
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+
+        return names;
     }
 
     private static DynamicDifficultyConfig? CheckDifficulty(string root, bool fix, ContentReport report)

@@ -31,6 +31,9 @@ public sealed class ContentLoadingTests : IDisposable
     [InlineData("Path", "{ \"Points\": [[0, 0, 0], 7] }", "Path.Points[1]", "must be a list of 3 numbers [x, y, z]")]
     [InlineData("Path", "{ \"Points\": [[0, 0, 1e300], [1, 0, 0]] }", "Path.Points[0]", "must hold finite numbers")]
     [InlineData("Path", "{ \"Points\": [[1, 0, 1], [1, 0, 1]] }", "Path.Points", "all points are the same: the path has no length")]
+    [InlineData("Path", "{ \"Points\": [[1, 0, 1], [2, 0, 1]], \"Closed\": true }", "Path.Closed", "is not a known field (known: Points)")]
+    [InlineData("NomlingPairCount", "6", "NomlingPairCount",
+        "is not a known field (known: Name, NomlingPairsCount, NomlingsVelocity, ColorsAmount, Path)")]
     public void Bad_level_file_is_named_with_its_field_and_reason(string field, string? value, string expectedField, string expectedReason)
     {
         LevelList();
@@ -49,6 +52,8 @@ public sealed class ContentLoadingTests : IDisposable
     [InlineData("\"a\"", "\"WhenAllLevelsCompletedChoose\": \"Shuffle\",", "WhenAllLevelsCompletedChoose",
         "'Shuffle' is not one of RandomFromAll, LoopAll, RandomFromInterval, LoopInterval")]
     [InlineData("\"a\"", "\"Interval\": [1],", "Interval", "must hold exactly 2 whole numbers, not 1")]
+    [InlineData("\"a\"", "\"Intervall\": [1, 2],", "Intervall",
+        "is not a known field (known: WhenAllLevelsCompletedChoose, Interval, LevelSpawnPosition, Levels)")]
     [InlineData("\"a\"", "\"LevelSpawnPosition\": [0, 0],", "LevelSpawnPosition", "must hold exactly 3 numbers, not 2")]
     public void Bad_level_list_is_named_with_its_field_and_reason(string levels, string extra, string expectedField, string expectedReason)
     {

@@ -84,16 +84,27 @@ public sealed class ValidateContentTests : IDisposable
     }
 
     [Fact]
-    public void Unlisted_levels_and_files_of_other_records_are_named_and_a_missing_folder_is_an_error()
+    public void Unlisted_levels_unknown_files_and_the_other_records_are_reported_and_a_missing_folder_is_an_error()
     {
         _content.Level("spare.json", ContentFolder.LevelJson("Spare"));
+        _content.Config("notes.json", "{}");
 
         var (exit, lines) = Run();
 
         Assert.Equal(0, exit);
         Assert.Contains("levels/spare.json: warning: not listed in configs/levels.json, so never played", lines);
-        Assert.Contains("configs/colors.json: not checked: its loader is not part of this check yet", lines);
+        Assert.Contains("configs/notes.json: not checked: no loader of this check reads this file", lines);
         Assert.Contains("configs/core.json: ok: template names not checked (no template catalogue given)", lines);
+        Assert.Contains("configs/colors.json: ok: 9 colours", lines);
+        Assert.Contains("configs/visuals.json: ok", lines);
+        Assert.Contains("configs/ui.json: ok: 7 UI entities, template names not checked (no template catalogue given)", lines);
+
+        _content.Config("colors.json", "{ \"Colors\": [] }");
+        _content.Config("ui.json", "{ \"UIEntities\": [{ \"Prefab\": \"UIWMain\", \"Shown\": true }] }");
+        (exit, lines) = Run();
+        Assert.Equal(1, exit);
+        Assert.Contains("configs/colors.json: error: Colors: must hold at least 1 entries, not 0", lines);
+        Assert.Contains("configs/ui.json: error: UIEntities[0].Shown: is not a field of a UI entity entry (known: Prefab, LoadAtStartUp)", lines);
 
         var missing = Path.Combine(_content.Root, "nowhere");
         var output = new StringWriter();
