@@ -1,0 +1,35 @@
+using Nomlings.Engine;
+using Tandelo.Configs;
+using Tandelo.Scenes;
+using Tandelo.Templates;
+
+namespace Tandelo;
+
+/// <summary>
+/// Boots the game on an engine whose ports the host has set: registers the templates, reads the
+/// content, registers both scenes and loads the loading screen. The same on the window and headless.
+/// </summary>
+public static class NomlingsGame
+{
+    /// <summary>Registers every template the content may name.</summary>
+    public static void RegisterTemplates(GameEngine engine)
+    {
+        engine.Templates.Register(NomlingTemplate.Create());
+        engine.Templates.Register(MergeExplosionTemplate.Create());
+        engine.Templates.Register(GhostTemplate.Create());
+    }
+
+    /// <summary>Boots the game; throws <see cref="ContentException"/> (or the UI's config error) on bad content.</summary>
+    public static GameContent Boot(GameEngine engine, string? contentRoot = null, MainSceneOptions? options = null)
+    {
+        engine.MakeCurrent();
+        RegisterTemplates(engine);
+        var content = GameContent.Load(engine, contentRoot ?? ContentPaths.DefaultRoot);
+        // Only Nomlings' drop colliders take touches in the world; the held ragdoll never does.
+        PhysicsRaycaster.Install(engine).EventMask = LayerMask.GetMask(PhysicsLayers.Of(engine)[PhysicsLayers.DragDrop]);
+        engine.Scenes.Register(LoaderScene.Create());
+        engine.Scenes.Register(MainScene.Create(content, options ?? new MainSceneOptions()));
+        engine.Scenes.LoadSceneNow(LoaderScene.NAME);
+        return content;
+    }
+}
