@@ -160,9 +160,10 @@ public sealed class UILayer
         public static GroupState Of(GameObject go, GroupState parent)
         {
             var state = parent;
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not CanvasGroup { Enabled: true, IsDestroyed: false } g)
+                if (components[i] is not CanvasGroup { Enabled: true, IsDestroyed: false } g)
                     continue;
                 state = g.IgnoreParentGroups
                     ? new GroupState(g.Alpha, g.BlocksRaycasts)
