@@ -2,6 +2,8 @@ using System.Numerics;
 using Nomlings.Engine;
 using Pallakit.Core.OperationsCore;
 using Pallakit.Core.UI;
+using Pallakit.Modules.Input;
+using Pallakit.Modules.Network;
 using Tandelo.AppCore;
 using Tandelo.AppManagers;
 using Tandelo.AppOperations;
@@ -29,6 +31,9 @@ public static class MainScene
     /// <summary>Orthographic half-height for the 1080 × 1920 reference screen.</summary>
     public const float CAMERA_SIZE = 10f;
     public const float CAMERA_PITCH = 60f;
+
+    /// <summary>Below the UI manager's canvases: the input surface only gets what nothing else takes.</summary>
+    public const int INPUT_CANVAS_ORDER = -100;
 
     public static SceneDefinition Create(GameContent content, MainSceneOptions options) =>
         new(NAME, engine => Build(engine, content, options));
@@ -77,7 +82,27 @@ public static class MainScene
         manager.StartFadeColor = new Color(0.36f, 0.66f, 0.42f);
         ui.SetActive(true);
 
+        BuildInput();
+        Object<MNetwork>("MNetwork");
+
         new GameObject("AppCore").AddComponent<AppCore.AppCore>();
+    }
+
+    /// <summary>The input manager on a full-screen, invisible surface beneath every other canvas.</summary>
+    private static void BuildInput()
+    {
+        var canvasObject = new GameObject("InputCanvas");
+        canvasObject.SetActive(false);
+        canvasObject.AddComponent<Canvas>().SortOrder = INPUT_CANVAS_ORDER;
+        canvasObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<RectTransform>().Stretch();
+        var surfaceObject = new GameObject("InputSurface", canvasObject.Transform);
+        surfaceObject.AddComponent<RectTransform>().Stretch();
+        var surface = surfaceObject.AddComponent<Image>();
+        surface.Color = Color.Clear;
+        var input = canvasObject.AddComponent<MInput>();
+        input.InputImage = surface;
+        canvasObject.SetActive(true);
     }
 
     private static Camera BuildCamera()
