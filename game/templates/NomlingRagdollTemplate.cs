@@ -58,8 +58,8 @@ public static class NomlingRagdollTemplate
         capsule.Height = LINK_LENGTH;
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 0.2f;
-        body.LinearDamping = 1f;
-        body.AngularDamping = 2f;
+        body.LinearDamping = 2f;
+        body.AngularDamping = 5f;
         var joint = go.AddComponent<CharacterJoint>();
         joint.ConnectedBody = above;
         joint.Anchor = new Vector3(0f, LINK_LENGTH / 2f, 0f);

@@ -24,6 +24,7 @@ internal sealed class PlayScene : IDisposable
     public const float DROP_RADIUS = 0.5f;
     public const float PATH_START_Z = -12f;
 
+    private readonly HashSet<GameObject> _popping = [];
     private int _nextOrder;
 
     /// <param name="tilt">The camera's angle below the horizon: 90 looks straight down, as the unit tests like it.</param>
@@ -135,6 +136,12 @@ internal sealed class PlayScene : IDisposable
 
     public void StartRound() => Game.OnRoundStarted.OnNext(Unit.Default);
 
+    /// <summary>
+    /// Stands in for the merge effect's pop: every merge target of the Nomlings spawned from now on
+    /// goes back to the pool <paramref name="seconds"/> of game time after its merge.
+    /// </summary>
+    public double? PopSeconds { get; set; }
+
     public Vector2 ScreenOf(Vector3 world)
     {
         var s = Camera.WorldToScreenPoint(world);
@@ -194,6 +201,17 @@ internal sealed class PlayScene : IDisposable
         var n = new Nomling(go);
         n.Id.ColorID.Value = colour;
         n.Follower.OrderNumber = _nextOrder++;
+        if (PopSeconds is { } pop && _popping.Add(go))
+        {
+            n.Follower.Merged
+                .SelectMany(_ => Observable.Timer(TimeSpan.FromSeconds(pop), T.Engine.GameTimeProvider))
+                .Subscribe(_ =>
+                {
+                    if (Pool.IsSpawned(go))
+                        Pool.Despawn(go);
+                });
+        }
+
         return n;
     }
 }
