@@ -1,0 +1,19 @@
+namespace Nomlings.Engine;
+
+/// <summary>Something the UI draws: an image or a text, with a tint and a switch for catching touches.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether touches on this graphic stop here (and go to its handlers) instead of passing beneath.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Layout rectangle of the graphic's object, if it has one.</summary>
+    public RectTransform? RectTransform => GameObject.GetComponent<RectTransform>();
+
+    /// <summary>Screen rectangle the graphic covers (its parent's when it has no rectangle of its own).</summary>
+    public PixelRect ScreenRect => UILayout.Resolve(Transform).ScreenRect;
+
+    /// <summary>The nearest canvas above (or on) the graphic's object.</summary>
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Nomlings.Engine;
+using Nomlings.Tests.Support;
+using static Nomlings.Tests.Engine.UI.UIFixture;
+
+namespace Nomlings.Tests.Engine.UI;
+
+public sealed class DrawAndRaycastTests : IDisposable
+{
+    private static readonly Vector2 Centre = new(540, 960);
+    private readonly TestHost _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    /// <summary>Stands in for the scene's physics raycaster: everything hits the world object.</summary>
+    private sealed class WorldRaycaster(GameObject world) : IPointerRaycaster
+    {
+        public int Priority => 100;
+
+        public bool Raycast(Vector2 screenPosition, out RaycastResult result)
+        {
+            result = new RaycastResult(world, Vector3.Zero, 1f, 0);
+            return true;
+        }
+    }
+
+    private static List<string> Names(IEnumerable<UIDrawable> drawables) => drawables.Select(d => d.Graphic.Name).ToList();
+
+    [Fact]
+    public void Drawables_come_in_canvas_sort_order_then_hierarchy_order_skipping_hidden_ones()
+    {
+        var top = Canvas("top", sortOrder: 5);
+        var bottom = Canvas("bottom", sortOrder: -1);
+        ImageOn(Stretched(top.Transform, "top.a"));
+        var back = Stretched(bottom.Transform, "bottom.back");
+        ImageOn(back);
+        ImageOn(Stretched(back.Transform, "bottom.back.child"));
+        ImageOn(Stretched(bottom.Transform, "bottom.front"));
+        ImageOn(Stretched(bottom.Transform, "bottom.inactive")).GameObject.SetActive(false);
+        ImageOn(Stretched(bottom.Transform, "bottom.disabled")).Enabled = false;
+        ImageOn(Stretched(bottom.Transform, "bottom.transparent"), Color.Clear);
+
+        Assert.Equal(["bottom.back", "bottom.back.child", "bottom.front", "top.a"], Names(UILayer.Of(_t.Engine).CollectDrawables()));
+    }
+
+    [Fact]
+    public void Nested_canvas_groups_multiply_their_opacity_unless_a_group_ignores_its_parents()
+    {
+        var canvas = Canvas();
+        var outer = Stretched(canvas.Transform, "outer");
+        outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = Stretched(outer.Transform, "inner");
+        inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        ImageOn(inner, new Color(1, 1, 1, 0.8f));
+        var loner = Stretched(outer.Transform, "loner");
+        var g = loner.AddComponent<CanvasGroup>();
+        g.Alpha = 0.9f;
+        g.IgnoreParentGroups = true;
+        ImageOn(loner);
+
+        var alphas = UILayer.Of(_t.Engine).CollectDrawables().ToDictionary(d => d.Graphic.Name, d => d.Color.A);
+        Assert.Equal(0.2f, alphas["inner"], 5);
+        Assert.Equal(0.9f, alphas["loner"], 5);
+        Assert.Equal(0.25f, CanvasGroup.EffectiveAlpha(inner), 5);
+    }
+
+    [Theory]
+    [InlineData("overlay catches rays", true, true, 1f, "overlay")]
+    [InlineData("almost transparent overlay still catches rays", true, true, 0.01f, "overlay")]
+    [InlineData("overlay without hit-testing lets touches through", false, true, 1f, "button")]
+    [InlineData("group that does not block lets touches through", true, false, 1f, "button")]
+    public void The_top_most_graphic_that_catches_rays_is_hit(string _, bool raycastTarget, bool blocks, float alpha, string expected)
+    {
+        var canvas = Canvas();
+        ButtonAt(canvas.Transform, "button", new Vector2(0.5f, 0.5f), new Vector2(300, 100));
+        var overlay = Stretched(canvas.Transform, "overlay");
+        var group = overlay.AddComponent<CanvasGroup>();
+        group.Alpha = alpha;
+        group.BlocksRaycasts = blocks;
+        ImageOn(overlay).RaycastTarget = raycastTarget;
+
+        Assert.True(PointerEventSystem.Of(_t.Engine).RaycastAll(Centre).IsValid);
+        Assert.Equal(expected, PointerEventSystem.Of(_t.Engine).RaycastAll(Centre).GameObject!.Name);
+    }
+
+    [Fact]
+    public void Ui_is_asked_before_the_world_so_a_covering_image_stops_clicks_on_the_scene()
+    {
+        var world = new GameObject("world");
+        var worldClicks = 0;
+        world.AddComponent<EventTrigger>().Add(EventTriggerType.PointerClick, _ => worldClicks++);
+        PointerEventSystem.Of(_t.Engine).AddRaycaster(new WorldRaycaster(world));
+        var canvas = Canvas();
+        var window = Box(canvas.Transform, "window", new Vector2(0.5f, 0.5f), new Vector2(600, 600));
+        ImageOn(window);
+
+        Tap(_t.Engine, new Vector2(50, 50)); // beside the window
+        _t.Step();
+        Assert.Equal(1, worldClicks);
+
+        Tap(_t.Engine, Centre);
+        _t.Step();
+        Assert.Equal(1, worldClicks);
+
+        window.SetActive(false);
+        Tap(_t.Engine, Centre);
+        _t.Step();
+        Assert.Equal(2, worldClicks);
+    }
+}
