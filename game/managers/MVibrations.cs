@@ -1,5 +1,6 @@
 using Nomlings.Engine;
 using Pallakit.Core.ManagersCore;
+using Pallakit.Core.UI;
 using R3;
 using Tandelo.Configs;
 
@@ -56,6 +57,8 @@ public sealed class MVibrations : Manager<MVibrations>
 
         var data = await Managers.ResolveAsync<MData>();
         data?.VibrationEnabled.Subscribe(this, static (on, m) => m.VibrationsEnabled.Value = on).AddTo(LifetimeDisposables);
+        var ui = await Managers.ResolveAsync<UIManager>();
+        ui?.UiButtonClicked.Subscribe(this, static (_, m) => m.PlayVibration(VibrationsTypes.UIButtonClick)).AddTo(LifetimeDisposables);
     }
 
     private void PlayVibrationImplementation(VibrationsTypes vibrationType)

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Nomlings.Engine;
 using Nomlings.Tests.Framework.Spine;
+using Nomlings.Tests.Framework.UI;
 using Nomlings.Tests.Support;
 using Pallakit.Core.ECS;
+using Pallakit.Core.UI;
 using R3;
 using Tandelo.AppManagers;
 using Tandelo.Components;
@@ -45,6 +47,7 @@ internal sealed class PlayScene : IDisposable
         Template = NomlingTemplate.Create();
         T.Engine.Templates.Register(Template);
 
+        UI = Screens.Boot();
         Data = Spawn.Manager<MData>("MData");
         Data.VibrationEnabled.Value = true;
         Config = Spawn.Manager<MConfig>("MConfig", c => c.WithCore(new CoreConfig
@@ -85,6 +88,8 @@ internal sealed class PlayScene : IDisposable
     public ObjectPool Pool { get; }
 
     public Template Template { get; }
+
+    public UIManager UI { get; }
 
     public MData Data { get; }
 

@@ -1,7 +1,9 @@
 using Nomlings.Engine;
 using Nomlings.Tests.Framework.Spine;
+using Nomlings.Tests.Framework.UI;
 using Nomlings.Tests.Support;
 using Pallakit.Core.ManagersCore;
+using Pallakit.Core.UI;
 using Tandelo.AppManagers;
 using Tandelo.Configs;
 
@@ -14,11 +16,13 @@ public sealed class VibrationsTests : IDisposable
     // One frame is 5 milliseconds of game time.
     private readonly TestHost _t = new(frameSeconds: 0.005);
     private readonly FakePorts _ports;
+    private readonly UIManager _ui;
     private readonly MData _data;
 
     public VibrationsTests()
     {
         _ports = _t.Engine.Ports.UseTestFakes();
+        _ui = Screens.Boot(Screens.Entry(Screens.Of<WinButtons>(startsActive: false, compose: Screens.WithButtons), startUp: true));
         _data = Spawn.Manager<MData>("MData");
         _t.StepSeconds(0.1);
     }
@@ -77,6 +81,23 @@ public sealed class VibrationsTests : IDisposable
         m.PlayVibration(VibrationsTypes.UIButtonClick);
         Assert.Equal(Standard, Pulses[^1]);
         Assert.Equal(4, Pulses.Count);
+    }
+
+    [Fact]
+    public void Every_button_click_of_the_ui_plays_the_click_vibration_while_vibrations_are_on()
+    {
+        var m = Manager();
+        _t.Step();
+        Assert.Same(m, Managers.Resolve<MVibrations>());
+        var window = _ui.ResolveUIEntity<WinButtons>()!;
+        _ui.OpenWindow(window).Forget();
+
+        window.Play.Click();
+        Assert.Empty(Pulses);
+
+        _data.VibrationEnabled.Value = true;
+        window.Play.Click();
+        Assert.Equal([Standard], Pulses);
     }
 
     [Fact]
