@@ -3,7 +3,7 @@ using R3;
 namespace Nomlings.Engine;
 
 /// <summary>A clickable control. <see cref="OnClick"/> fires on every click while the button is interactable.</summary>
-public sealed class Button : Selectable
+public sealed class Button : Selectable, IClickSource
 {
     private readonly Subject<Unit> _onClick = new();
 

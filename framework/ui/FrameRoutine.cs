@@ -9,7 +9,7 @@ namespace Pallakit.Core.UI;
 /// keeps going whatever is active. Subscribing takes the first step at once and one more at
 /// every tick; the stream emits once when the routine ends; disposing the subscription stops it.
 /// </summary>
-internal static class FrameRoutine
+public static class FrameRoutine
 {
     public static Observable<Unit> Run(IEnumerator routine, FrameProvider ticks) =>
         Observable.Create<Unit, (IEnumerator Routine, FrameProvider Ticks)>((routine, ticks), static (observer, s) =>

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Nomlings.Engine;
+using static Tandelo.UI.UIKit;
+
+namespace Tandelo.UI;
+
+/// <summary>The gear at the top left and its drop-down with the sound and vibration switches and the rate-us button.</summary>
+public static class SettingsTemplate
+{
+    public const string NAME = nameof(UIPSettings);
+
+    private static readonly Vector2 RowSize = new(380, 120);
+
+    /// <param name="withSound">False leaves the sound switch out, for platforms without sound.</param>
+    public static Template Create(bool withSound = true) => new(NAME, root => Compose(root, withSound)) { StartsActive = false };
+
+    private static void Compose(GameObject root, bool withSound)
+    {
+        ScreenRoot(root);
+        var safe = SafeArea(root);
+
+        var gear = Box(safe, "SettingsButton", TopLeft, new Vector2(40, -50), new Vector2(130, 130));
+        Picture(Fill(gear, "Back"), UIPalette.Pill, UISprites.CIRCLE, catchesTouches: true);
+        Picture(Box(gear, "Cog", Centre, Vector2.Zero, new Vector2(100, 100)), UIPalette.Cream, UISprites.STAR);
+        Picture(Box(gear, "Hub", Centre, Vector2.Zero, new Vector2(42, 42)), UIPalette.Ink, UISprites.CIRCLE);
+        var settingsButton = gear.AddComponent<Button>();
+
+        var rows = withSound ? 3 : 2;
+        var opened = Box(safe, "OpenedPart", TopLeft, new Vector2(40, -200), new Vector2(420, 40 + (rows * 140)));
+        Picture(opened, UIPalette.Pill, UISprites.ROUNDED_RECT, catchesTouches: true);
+        var row = 0;
+        Button? sound = null;
+        Image? soundIcon = null;
+        if (withSound)
+            (sound, soundIcon) = Row(opened, "SoundButton", "Sound", UISprites.CIRCLE, row++);
+        var (vibration, vibrationIcon) = Row(opened, "VibrationButton", "Vibration", UISprites.CIRCLE, row++);
+        var (rateUs, rateIcon) = Row(opened, "RateUsButton", "Rate us", UISprites.STAR, row);
+        rateIcon.Color = UIPalette.Gold;
+
+        root.AddComponent<UIPSettings>()
+            .WithParts(settingsButton, opened, sound, soundIcon, vibration, vibrationIcon, rateUs)
+            .WithIconColors(UIPalette.IconOn, UIPalette.IconOff);
+    }
+
+    private static (Button Button, Image Icon) Row(GameObject parent, string name, string caption, string iconSprite, int index)
+    {
+        var go = Box(parent, name, TopCentre, new Vector2(0, -20 - (index * 140)), RowSize);
+        Picture(go, UIPalette.Cream.WithAlpha(0.12f), UISprites.ROUNDED_RECT, catchesTouches: true);
+        var icon = Picture(Box(go, "Icon", new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(72, 72), new Vector2(0f, 0.5f)), UIPalette.IconOff, iconSprite);
+        var label = Box(go, "Label", new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(250, 120), new Vector2(0f, 0.5f));
+        Label(label, "Text", caption, 52, UIPalette.Cream, TextAlignment.MiddleLeft);
+        return (go.AddComponent<Button>(), icon);
+    }
+}
