@@ -56,6 +56,7 @@ internal sealed class PlayScene : IDisposable
             NomlingsSpawnDistance = SPACING,
             OnRoundEndNomlingsVelocity = END_VELOCITY,
         }));
+        RoundManagers.Ensure();
         Game = Spawn.Manager<MGame>("MGame");
         Vibrations = Spawn.Manager<MVibrations>("MVibrations", v => v.WithConfig(new VibrationsConfig
         {
