@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Tandelo.Configs;
 
 /// <summary>Designer-editable map from vibration type to how it plays; a missing type is reported when asked for.</summary>
@@ -10,60 +8,5 @@ public sealed class VibrationsDictionary : Dictionary<VibrationsTypes, Vibration
 /// <summary>The vibration of each type.</summary>
 public sealed class VibrationsConfig
 {
-    public const string FILE = "vibrations.json";
-
-    /// <summary>The strongest amplitude the haptics port takes; -1 asks for the device default.</summary>
-    public const int MAX_STRENGTH = 255;
-
     public VibrationsDictionary Vibrations = new();
-
-    /// <summary>
-    /// Reads <c>{ "Vibrations": { "NomlingPickUp": { "HapticType": "LightImpact", "UseCustom": true,
-    /// "Duration": 20, "Strength": 80 }, … } }</c>. A custom entry needs a positive duration and a
-    /// strength of 1..255 (or -1); a standard one may leave both out.
-    /// </summary>
-    public static VibrationsConfig Read(ContentReader r)
-    {
-        ArgumentNullException.ThrowIfNull(r);
-        var config = new VibrationsConfig();
-        var entries = r.Require(nameof(Vibrations), JsonValueKind.Object);
-        foreach (var property in entries.EnumerateObject())
-        {
-            var path = $"{nameof(Vibrations)}.{property.Name}";
-            if (!Enum.TryParse<VibrationsTypes>(property.Name, ignoreCase: false, out var type) || !Enum.IsDefined(type) || int.TryParse(property.Name, out _))
-                throw r.Error(path, $"is not one of {string.Join(", ", Enum.GetNames<VibrationsTypes>())}");
-            if (config.Vibrations.ContainsKey(type))
-                throw r.Error(path, "is given twice");
-            if (property.Value.ValueKind != JsonValueKind.Object)
-                throw r.Error(path, $"must be an object, not {ContentReader.Describe(property.Value.ValueKind)}");
-            config.Vibrations[type] = ReadEntry(r, property.Value, path);
-        }
-
-        return config;
-    }
-
-    private static VibrationParameters ReadEntry(ContentReader r, JsonElement entry, string path)
-    {
-        var pattern = HapticPattern.None;
-        if (entry.TryGetProperty(nameof(VibrationParameters.HapticType), out var p) && p.ValueKind != JsonValueKind.Null)
-        {
-            var text = r.String(entry, nameof(VibrationParameters.HapticType), path + "." + nameof(VibrationParameters.HapticType));
-            if (!Enum.TryParse(text, ignoreCase: false, out pattern) || !Enum.IsDefined(pattern) || int.TryParse(text, out _))
-                throw r.Error(path + "." + nameof(VibrationParameters.HapticType), $"'{text}' is not one of {string.Join(", ", Enum.GetNames<HapticPattern>())}");
-        }
-
-        var useCustom = r.Require(entry, nameof(VibrationParameters.UseCustom), path + "." + nameof(VibrationParameters.UseCustom), JsonValueKind.True).GetBoolean();
-        var fallback = useCustom ? (int?)null : 0;
-        var duration = r.Int(entry, nameof(VibrationParameters.Duration), path + "." + nameof(VibrationParameters.Duration), fallback);
-        var strength = r.Int(entry, nameof(VibrationParameters.Strength), path + "." + nameof(VibrationParameters.Strength), fallback);
-        if (useCustom)
-        {
-            if (duration <= 0)
-                throw r.Error(path + "." + nameof(VibrationParameters.Duration), "must be greater than 0 for a custom vibration");
-            if (strength != -1 && (strength < 1 || strength > MAX_STRENGTH))
-                throw r.Error(path + "." + nameof(VibrationParameters.Strength), $"must be 1..{MAX_STRENGTH}, or -1 for the device default");
-        }
-
-        return new VibrationParameters(pattern, useCustom, duration, strength);
-    }
 }

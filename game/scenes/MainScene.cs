@@ -47,6 +47,7 @@ public static class MainScene
         var operations = new GameObject("Operations");
         operations.AddComponent<Operations>();
         operations.AddComponent<PreloadOperation>();
+        operations.AddComponent<OpenMainMenuOperation>();
         operations.AddComponent<ShowRateUsOperation>();
 
         var camera = BuildCamera();
@@ -62,19 +63,29 @@ public static class MainScene
         Object<MDynamicDifficulty>("MDynamicDifficulty").WithConfig(content.Difficulty);
         Object<MColorSchemes>("MColorSchemes").WithConfig(content.ColorSchemes);
         Object<MAnalytics>("MAnalytics");
+        Object<MVibrations>("MVibrations").WithConfig(content.Vibrations);
         Object<MSound>("MSound").WithConfig(content.Sounds).WithSourcesOf(engine.Ports.TryGet<IAudioDevice>());
 
         var pool = new GameObject(MNomlingSpawner.POOL_NAME);
         pool.AddComponent<ObjectPool>();
 
+        Object<ESNomlingMovement>("ESNomlingMovement");
+        var ragdoll = EngineObject.Instantiate(NomlingRagdollTemplate.Create());
+        Object<ESDraggableRagdoll>("ESDraggableRagdoll").WithRagdoll(ragdoll, NomlingRagdollTemplate.Anchor(ragdoll));
         var visuals = Object<ESNomlingVisuals>("ESNomlingVisuals");
         var ghost = EngineObject.Instantiate(GhostTemplate.Create(), visuals.Transform);
         visuals.WithGhost(ghost.Transform).WithReturnBounce(content.Visuals.ReturnBounceTime, content.Visuals.ReturnBounceCurve);
         Object<ESParticleSystemEffects>("ESParticleSystemEffects")
             .WithMergePop(content.Visuals.MergePopAnimationTime, content.Visuals.MergePopAnimationCurve);
+        Object<ESTutorial>("ESTutorial");
+        Object<CSColorSchemePictureColor>("CSColorSchemePictureColor");
+        Object<CSColorSchemePictureSprite>("CSColorSchemePictureSprite");
 
         var ui = new GameObject("UIManager");
         ui.SetActive(false);
+        ui.AddComponent<Canvas>();
+        ui.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        ui.AddComponent<RectTransform>().Stretch();
         var manager = ui.AddComponent<UIManager>();
         manager.Config = content.UI;
         // Start-up fades in from here; the menu opens under the overlay.

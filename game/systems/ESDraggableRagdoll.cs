@@ -1,6 +1,8 @@
 using Nomlings.Engine;
 using Pallakit.Core.ECS;
+using Pallakit.Core.ManagersCore;
 using R3;
+using Tandelo.AppManagers;
 using Tandelo.Components;
 using Tandelo.Templates;
 
@@ -15,6 +17,7 @@ public sealed class ESDraggableRagdoll : OnEntitySystem
 {
     private Transform? _ragdollAnchorT;
     private GameObject? _ragdollO;
+    private MNomlingColorConfigs? _mNomlingColorConfigs;
 
     public Transform? RagdollAnchor => _ragdollAnchorT;
 
@@ -30,12 +33,12 @@ public sealed class ESDraggableRagdoll : OnEntitySystem
         return this;
     }
 
-    protected override Task OnSystemEnable()
+    protected override async Task OnSystemEnable()
     {
         if (_ragdollO is null || _ragdollAnchorT is null)
             LogError("The ragdoll is not stated; Nomlings are carried without one.");
         _ragdollO?.SetActive(false);
-        return Task.CompletedTask;
+        _mNomlingColorConfigs = await Managers.ResolveAsync<MNomlingColorConfigs>();
     }
 
     protected override void OnSystemDisable()
@@ -70,8 +73,8 @@ public sealed class ESDraggableRagdoll : OnEntitySystem
         if (_ragdollO.GetComponent<NomlingRagdollRig>() is { } rig)
         {
             rig.PlaceAt(follow.Position);
-            if (ragdoll.GetComponent<CNomlingView>()?.BodyMeshRenderer.SharedMaterial is { } body)
-                rig.Material.Color = body.Color;
+            if (ColorOf(ragdoll.GetComponent<CNomlingID>()!.ColorID.Value) is { } color)
+                rig.Material.Color = color;
         }
         else
         {
@@ -95,5 +98,12 @@ public sealed class ESDraggableRagdoll : OnEntitySystem
             })
             .AddTo(ragdoll.RagdollDisposable)
             .AddToEntityDisposable(this, entity);
+    }
+
+    /// <summary>The legs take the body colour of the held Nomling.</summary>
+    private Color? ColorOf(int colorId)
+    {
+        var materials = _mNomlingColorConfigs?.Config.NomlingMaterials;
+        return materials is not null && (uint)colorId < (uint)materials.Length ? materials[colorId].Regular.Color : null;
     }
 }

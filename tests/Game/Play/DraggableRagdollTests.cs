@@ -29,13 +29,13 @@ public sealed class DraggableRagdollTests : IDisposable
     {
         Assert.False(_s.Ragdoll.ActiveSelf, "hidden until a Nomling is held");
         var n = _s.At(2, new Vector3(2, 0, 3));
-        n.View.BodyMeshRenderer.SharedMaterial = new Material("Nomling2", new Color(0.9f, 0.2f, 0.3f));
 
         PressAndBeginDrag(n);
         Assert.True(_s.Ragdoll.ActiveSelf);
         Assert.Equal(FollowPoint(n).Position, Anchor.Position);
         var rig = _s.Ragdoll.GetComponent<NomlingRagdollRig>()!;
-        Assert.Equal(new Color(0.9f, 0.2f, 0.3f), rig.Material.Color);
+        Assert.Equal(_s.Colors.Config.NomlingMaterials[2].Regular.Color, rig.Material.Color);
+        Assert.NotEqual(_s.Colors.Config.NomlingMaterials[0].Regular.Color, rig.Material.Color);
 
         // The finger carries the body sideways; the anchor keeps up and the legs swing and settle below it.
         for (var i = 0; i < 20; i++)

@@ -6,7 +6,7 @@ namespace Nomlings.Tests.Game.Play;
 /// <summary>The bot plays through the pointer, with the camera at the game's slant over a walking line.</summary>
 public sealed class NomlingBotTests : IDisposable
 {
-    private readonly PlayScene _s = new(tilt: 55f, frameSeconds: 1.0 / 60.0) { PopSeconds = 0.5 };
+    private readonly PlayScene _s = new(tilt: 55f, frameSeconds: 1.0 / 60.0, withLooks: true);
 
     public void Dispose() => _s.Dispose();
 

@@ -26,11 +26,11 @@ internal sealed class PlayScene : IDisposable
     public const float DROP_RADIUS = 0.5f;
     public const float PATH_START_Z = -12f;
 
-    private readonly HashSet<GameObject> _popping = [];
     private int _nextOrder;
 
     /// <param name="tilt">The camera's angle below the horizon: 90 looks straight down, as the unit tests like it.</param>
-    public PlayScene(float tilt = 90f, float pathLength = 26f, double frameSeconds = 0.02)
+    /// <param name="withLooks">Adds the visuals and merge-effect systems, so merge targets pop and leave by themselves.</param>
+    public PlayScene(float tilt = 90f, float pathLength = 26f, double frameSeconds = 0.02, bool withLooks = false)
     {
         T = new TestHost(frameSeconds);
         Fakes = T.Engine.Ports.UseTestFakes();
@@ -53,9 +53,12 @@ internal sealed class PlayScene : IDisposable
         Config = Spawn.Manager<MConfig>("MConfig", c => c.WithCore(new CoreConfig
         {
             NomlingPrefab = Template,
+            MergeExplosionPrefab = MergeExplosionTemplate.Create(),
             NomlingsSpawnDistance = SPACING,
             OnRoundEndNomlingsVelocity = END_VELOCITY,
         }));
+        Colors = Spawn.Manager<MNomlingColorConfigs>("MNomlingColorConfigs", c => c.WithConfig(NomlingColorsFile.Load(ContentPaths.Configs(ContentPaths.DefaultRoot))));
+        RoundManagers.Ensure();
         Game = Spawn.Manager<MGame>("MGame");
         Vibrations = Spawn.Manager<MVibrations>("MVibrations", v => v.WithConfig(new VibrationsConfig
         {
@@ -65,6 +68,12 @@ internal sealed class PlayScene : IDisposable
         Ragdoll = EngineObject.Instantiate(NomlingRagdollTemplate.Create());
         Movement = Spawn.Manager<ESNomlingMovement>("ESNomlingMovement", s => s.WithDropSearch(DROP_RADIUS).WithDragDropMask(LayerMask.Bit(PhysicsLayers.DragDrop)));
         RagdollSystem = Spawn.Manager<ESDraggableRagdoll>("ESDraggableRagdoll", s => s.WithRagdoll(Ragdoll, NomlingRagdollTemplate.Anchor(Ragdoll)));
+        if (withLooks)
+        {
+            Spawn.Manager<ESNomlingVisuals>("ESNomlingVisuals", v =>
+                v.WithGhost(T.Engine.Templates.Instantiate(GhostTemplate.Create(), v.Transform).Transform));
+            Effects = Spawn.Manager<ESParticleSystemEffects>("ESParticleSystemEffects");
+        }
 
         PhysicsRaycaster.Install(T.Engine);
         Pointer = PointerEventSystem.Of(T.Engine);
@@ -94,6 +103,10 @@ internal sealed class PlayScene : IDisposable
     public MData Data { get; }
 
     public MConfig Config { get; }
+
+    public MNomlingColorConfigs Colors { get; }
+
+    public ESParticleSystemEffects? Effects { get; }
 
     public MGame Game { get; }
 
@@ -140,12 +153,6 @@ internal sealed class PlayScene : IDisposable
     }
 
     public void StartRound() => Game.OnRoundStarted.OnNext(Unit.Default);
-
-    /// <summary>
-    /// Stands in for the merge effect's pop: every merge target of the Nomlings spawned from now on
-    /// goes back to the pool <paramref name="seconds"/> of game time after its merge.
-    /// </summary>
-    public double? PopSeconds { get; set; }
 
     public Vector2 ScreenOf(Vector3 world)
     {
@@ -206,17 +213,6 @@ internal sealed class PlayScene : IDisposable
         var n = new Nomling(go);
         n.Id.ColorID.Value = colour;
         n.Follower.OrderNumber = _nextOrder++;
-        if (PopSeconds is { } pop && _popping.Add(go))
-        {
-            n.Follower.Merged
-                .SelectMany(_ => Observable.Timer(TimeSpan.FromSeconds(pop), T.Engine.GameTimeProvider))
-                .Subscribe(_ =>
-                {
-                    if (Pool.IsSpawned(go))
-                        Pool.Despawn(go);
-                });
-        }
-
         return n;
     }
 }

@@ -136,8 +136,7 @@ public sealed class VibrationsTests : IDisposable
     [Fact]
     public void The_shipped_file_reads_a_custom_or_standard_entry_for_every_type()
     {
-        var path = Path.Combine(ContentPaths.Configs(ContentPaths.DefaultRoot), VibrationsConfig.FILE);
-        var config = VibrationsConfig.Read(ContentReader.Load(path));
+        var config = VibrationsFile.Load(ContentPaths.Configs(ContentPaths.DefaultRoot));
 
         Assert.Equal(Enum.GetValues<VibrationsTypes>().Order(), config.Vibrations.Keys.Order());
         Assert.All(config.Vibrations.Values, v => Assert.True(!v.UseCustom || (v.Duration > 0 && v.Strength is >= 1 and <= 255)));
@@ -152,9 +151,10 @@ public sealed class VibrationsTests : IDisposable
     [InlineData("""{ "Vibrations": { "Merge": { "UseCustom": true, "Duration": 0, "Strength": 100 } } }""", "Vibrations.Merge.Duration", "must be greater than 0")]
     [InlineData("""{ "Vibrations": { "Merge": { "UseCustom": true, "Duration": 30, "Strength": 300 } } }""", "Vibrations.Merge.Strength", "must be 1..255")]
     [InlineData("""{ "Vibrations": { "Merge": 5 } }""", "Vibrations.Merge", "must be an object")]
+    [InlineData("""{ "Vibrations": { "Merge": { "UseCustom": false, "Lenght": 5 } } }""", "Vibrations.Merge.Lenght", "is not a known field")]
     public void Bad_content_names_the_file_the_field_and_the_reason(string json, string field, string reason)
     {
-        var e = Assert.Throws<ContentException>(() => VibrationsConfig.Read(ContentReader.Parse(json, "vibrations.json")));
+        var e = Assert.Throws<ContentException>(() => VibrationsFile.Read(ContentReader.Parse(json, "vibrations.json")));
 
         Assert.Equal("vibrations.json", e.File);
         Assert.Equal(field, e.Field);
