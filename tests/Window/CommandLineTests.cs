@@ -60,7 +60,7 @@ public sealed class CommandLineTests
         var (code, output, error) = Run(["--headless", .. args]);
 
         Assert.NotEqual(0, code);
-        Assert.Contains(args[0], error, StringComparison.Ordinal);
+        Assert.Contains(args[^1], error, StringComparison.Ordinal);
         Assert.DoesNotContain("ran ", output, StringComparison.Ordinal);
     }
 }
