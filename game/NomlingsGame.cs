@@ -2,6 +2,7 @@ using Nomlings.Engine;
 using Tandelo.Configs;
 using Tandelo.Scenes;
 using Tandelo.Templates;
+using Tandelo.UI;
 
 namespace Tandelo;
 
@@ -17,6 +18,7 @@ public static class NomlingsGame
         engine.Templates.Register(NomlingTemplate.Create());
         engine.Templates.Register(MergeExplosionTemplate.Create());
         engine.Templates.Register(GhostTemplate.Create());
+        ScreenTemplates.Register(engine.Templates);
     }
 
     /// <summary>Boots the game; throws <see cref="ContentException"/> (or the UI's config error) on bad content.</summary>

@@ -39,10 +39,12 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public void OnEndDrag(PointerEventData eventData) => Fire(EventTriggerType.EndDrag, eventData);
 
+    // By index: a callback may clear the entries (its object deactivated), which ends the walk.
     private void Fire(EventTriggerType type, PointerEventData data)
     {
-        foreach (var entry in Entries)
+        for (var i = 0; i < Entries.Count; i++)
         {
+            var entry = Entries[i];
             if (entry.EventId != type)
                 continue;
             foreach (var cb in entry.Callbacks.ToArray())

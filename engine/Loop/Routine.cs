@@ -37,7 +37,10 @@ public sealed class Routine
             while (_stack.Count > 0)
             {
                 var top = _stack.Peek();
-                if (!top.MoveNext())
+                var more = top.MoveNext();
+                if (!IsRunning)
+                    return; // the routine stopped itself during its step
+                if (!more)
                 {
                     _stack.Pop();
                     continue;

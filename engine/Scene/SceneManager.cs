@@ -117,7 +117,9 @@ public sealed class SceneManager
         _persistent.Roots.Add(root);
     }
 
-    public IEnumerable<GameObject> AllRoots() => ActiveScene.Roots.Concat(_persistent.Roots);
+    /// <summary>Roots of the active scene, of the scene being built (during a load) and of the persistent scene.</summary>
+    public IEnumerable<GameObject> AllRoots() =>
+        _building is null ? ActiveScene.Roots.Concat(_persistent.Roots) : ActiveScene.Roots.Concat(_building.Roots).Concat(_persistent.Roots);
 
     public T? FindFirstObjectByType<T>(bool includeInactive)
         where T : Component

@@ -16,6 +16,9 @@ public partial class UIManager
     /// <summary>Covers the screen (overlay to opaque) over <paramref name="duration"/> seconds of game time.</summary>
     public Task Fade(float duration) => FadeTo(1f, duration);
 
+    /// <summary>Whether the fade overlay is catching touches now.</summary>
+    public bool IsFadeBlocking => _fadeImage is { RaycastTarget: true };
+
     /// <summary>Uncovers the screen (overlay to transparent).</summary>
     public Task FadeOut(float duration) => FadeTo(0f, duration);
 

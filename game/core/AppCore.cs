@@ -1,10 +1,12 @@
 using Nomlings.Engine;
 using Pallakit.Core.ECS;
 using Pallakit.Core.ManagersCore;
+using Pallakit.Core.UI;
 using Pallakit.Core.OperationsCore;
 using R3;
 using Tandelo.AppManagers;
 using Tandelo.AppOperations;
+using Tandelo.UI;
 
 namespace Tandelo.AppCore;
 
@@ -35,8 +37,9 @@ public sealed class AppCore : Behaviour
         if (AppParameters.LoadLevelInMenu)
             await LoadLevelBehindMenu();
         _appInitialized.Value.Value = true;
-
-        // Opening the main window, the 1-second fade-in and the black fade colour join here with the UI manager.
+        await UIM.OpenWindow<UIWMain>();
+        await UIM.FadeOut(1f);
+        UIM.SetFadeColor(Color.Black);
     }
 
     private async Task LoadLevelBehindMenu()

@@ -26,6 +26,8 @@ public sealed class GameContent
 
     public required SoundsConfig Sounds { get; init; }
 
+    public required VibrationsConfig Vibrations { get; init; }
+
     public required UIConfig UI { get; init; }
 
     /// <summary>Reads the content; templates the records name must already be registered with the engine.</summary>
@@ -43,6 +45,7 @@ public sealed class GameContent
             Visuals = VisualsFile.Read(Read(VisualsFile.FILE)),
             ColorSchemes = ColorSchemesFile.Read(Read(ColorSchemesFile.FILE_NAME), SceneMaterials.Current),
             Sounds = SoundsFile.Read(Read(SoundsFile.FILE_NAME)),
+            Vibrations = VibrationsFile.Read(Read(VibrationsFile.FILE)),
             UI = UIConfigLoader.Load(Path.Combine(configs, "ui.json"), engine.Templates),
         };
     }

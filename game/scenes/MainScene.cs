@@ -2,6 +2,8 @@ using System.Numerics;
 using Nomlings.Engine;
 using Pallakit.Core.OperationsCore;
 using Pallakit.Core.UI;
+using Pallakit.Modules.Input;
+using Pallakit.Modules.Network;
 using Tandelo.AppCore;
 using Tandelo.AppManagers;
 using Tandelo.AppOperations;
@@ -30,6 +32,9 @@ public static class MainScene
     public const float CAMERA_SIZE = 10f;
     public const float CAMERA_PITCH = 60f;
 
+    /// <summary>Below the UI manager's canvases: the input surface only gets what nothing else takes.</summary>
+    public const int INPUT_CANVAS_ORDER = -100;
+
     public static SceneDefinition Create(GameContent content, MainSceneOptions options) =>
         new(NAME, engine => Build(engine, content, options));
 
@@ -42,6 +47,7 @@ public static class MainScene
         var operations = new GameObject("Operations");
         operations.AddComponent<Operations>();
         operations.AddComponent<PreloadOperation>();
+        operations.AddComponent<OpenMainMenuOperation>();
         operations.AddComponent<ShowRateUsOperation>();
 
         var camera = BuildCamera();
@@ -57,16 +63,23 @@ public static class MainScene
         Object<MDynamicDifficulty>("MDynamicDifficulty").WithConfig(content.Difficulty);
         Object<MColorSchemes>("MColorSchemes").WithConfig(content.ColorSchemes);
         Object<MAnalytics>("MAnalytics");
+        Object<MVibrations>("MVibrations").WithConfig(content.Vibrations);
         Object<MSound>("MSound").WithConfig(content.Sounds).WithSourcesOf(engine.Ports.TryGet<IAudioDevice>());
 
         var pool = new GameObject(MNomlingSpawner.POOL_NAME);
         pool.AddComponent<ObjectPool>();
 
+        Object<ESNomlingMovement>("ESNomlingMovement");
+        var ragdoll = EngineObject.Instantiate(NomlingRagdollTemplate.Create());
+        Object<ESDraggableRagdoll>("ESDraggableRagdoll").WithRagdoll(ragdoll, NomlingRagdollTemplate.Anchor(ragdoll));
         var visuals = Object<ESNomlingVisuals>("ESNomlingVisuals");
         var ghost = EngineObject.Instantiate(GhostTemplate.Create(), visuals.Transform);
         visuals.WithGhost(ghost.Transform).WithReturnBounce(content.Visuals.ReturnBounceTime, content.Visuals.ReturnBounceCurve);
         Object<ESParticleSystemEffects>("ESParticleSystemEffects")
             .WithMergePop(content.Visuals.MergePopAnimationTime, content.Visuals.MergePopAnimationCurve);
+        Object<ESTutorial>("ESTutorial");
+        Object<CSColorSchemePictureColor>("CSColorSchemePictureColor");
+        Object<CSColorSchemePictureSprite>("CSColorSchemePictureSprite");
 
         var ui = new GameObject("UIManager");
         ui.SetActive(false);
@@ -77,7 +90,27 @@ public static class MainScene
         manager.StartFadeColor = new Color(0.36f, 0.66f, 0.42f);
         ui.SetActive(true);
 
+        BuildInput();
+        Object<MNetwork>("MNetwork");
+
         new GameObject("AppCore").AddComponent<AppCore.AppCore>();
+    }
+
+    /// <summary>The input manager on a full-screen, invisible surface beneath every other canvas.</summary>
+    private static void BuildInput()
+    {
+        var canvasObject = new GameObject("InputCanvas");
+        canvasObject.SetActive(false);
+        canvasObject.AddComponent<Canvas>().SortOrder = INPUT_CANVAS_ORDER;
+        canvasObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<RectTransform>().Stretch();
+        var surfaceObject = new GameObject("InputSurface", canvasObject.Transform);
+        surfaceObject.AddComponent<RectTransform>().Stretch();
+        var surface = surfaceObject.AddComponent<Image>();
+        surface.Color = Color.Clear;
+        var input = canvasObject.AddComponent<MInput>();
+        input.InputImage = surface;
+        canvasObject.SetActive(true);
     }
 
     private static Camera BuildCamera()

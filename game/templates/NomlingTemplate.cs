@@ -44,8 +44,9 @@ public static class NomlingTemplate
         stroke.Mesh = MeshNames.NOMLING_STROKE;
         var center = new GameObject("Center", body.Transform).Transform;
         center.LocalPosition = new Vector3(0, CENTER_HEIGHT, 0);
+        // The ragdoll's legs dangle from the hips, below the carried body.
         var ragdollFollow = new GameObject("RagdollFollow", body.Transform).Transform;
-        ragdollFollow.LocalPosition = new Vector3(0, 1.0f, 0);
+        ragdollFollow.LocalPosition = new Vector3(0, 0.25f, 0);
 
         root.AddComponent<CSplineFollower>().SFollower = follower;
         root.AddComponent<CNomlingID>();

@@ -30,6 +30,7 @@ internal sealed class FeedbackFixture : IDisposable
     {
         W.T.Engine.MakeCurrent();
         W.Start();
+        RoundManagers.Ensure();
         Game = W.Add<MGame>();
         W.T.Step();
         Assert.Same(Game, Managers.Resolve<MGame>());

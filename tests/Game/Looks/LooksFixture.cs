@@ -25,8 +25,9 @@ public sealed class LooksFixture : IDisposable
         {
             Pool = new GameObject("MainPool").AddComponent<ObjectPool>();
             new GameObject("MConfig").AddComponent<MConfig>().WithCore(core);
-            Game = new GameObject("MGame").AddComponent<MGame>();
             new GameObject("MNomlingColorConfigs").AddComponent<MNomlingColorConfigs>().WithConfig(Colors);
+            RoundManagers.Ensure();
+            Game = new GameObject("MGame").AddComponent<MGame>();
             Visuals = new GameObject("ESNomlingVisuals").AddComponent<ESNomlingVisuals>();
             Ghost = engine.Templates.Instantiate(GhostTemplate.Create(), Visuals.Transform).Transform;
             Visuals.WithGhost(Ghost);

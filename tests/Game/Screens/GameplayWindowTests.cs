@@ -1,9 +1,9 @@
 using System.Numerics;
 using Nomlings.Engine;
 using Tandelo.UI;
-using static Nomlings.Tests.Game.Screens.ScreensFixture;
+using static Nomlings.Tests.Game.ScreenTests.ScreensFixture;
 
-namespace Nomlings.Tests.Game.Screens;
+namespace Nomlings.Tests.Game.ScreenTests;
 
 public sealed class GameplayWindowTests : IDisposable
 {

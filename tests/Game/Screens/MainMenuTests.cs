@@ -1,8 +1,8 @@
 using Nomlings.Engine;
 using Tandelo.UI;
-using static Nomlings.Tests.Game.Screens.ScreensFixture;
+using static Nomlings.Tests.Game.ScreenTests.ScreensFixture;
 
-namespace Nomlings.Tests.Game.Screens;
+namespace Nomlings.Tests.Game.ScreenTests;
 
 public sealed class MainMenuTests
 {

@@ -1,8 +1,10 @@
+using Nomlings.Engine;
+using Tandelo.AppManagers;
 using Pallakit.Core.OperationsCore;
 using Tandelo.AppOperations;
 using Tandelo.UI;
 
-namespace Nomlings.Tests.Game.Screens;
+namespace Nomlings.Tests.Game.ScreenTests;
 
 public sealed class OpenMainMenuOperationTests
 {
@@ -71,6 +73,8 @@ public sealed class OpenMainMenuOperationTests
     {
         using var f = new ScreensFixture(loadLevelInMenu: true, frameSeconds: 0.25);
         f.Open<UIWRoundEnd>();
+        // The round manager needed a world to start; take it away for the operation.
+        EngineObject.FindFirstObjectByType<MWorld>()!.GameObject.SetActive(false);
 
         var run = Run();
         f.T.StepSeconds(31);

@@ -2,7 +2,7 @@ using Nomlings.Tests.Support;
 using Pallakit.Core.UI;
 using Tandelo.UI;
 
-namespace Nomlings.Tests.Game.Screens;
+namespace Nomlings.Tests.Game.ScreenTests;
 
 public sealed class ScreenTemplatesTests : IDisposable
 {

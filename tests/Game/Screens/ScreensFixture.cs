@@ -11,7 +11,7 @@ using Tandelo.Configs;
 using Tandelo.UI;
 using UIBoot = Nomlings.Tests.Framework.UI.Screens;
 
-namespace Nomlings.Tests.Game.Screens;
+namespace Nomlings.Tests.Game.ScreenTests;
 
 /// <summary>
 /// A headless game with the shipped screens under the shipped UI config, the data and round
@@ -40,6 +40,7 @@ internal sealed class ScreensFixture : IDisposable
             World = Add<MWorld>(w => w.WithLevels(list));
         }
 
+        RoundManagers.Ensure();
         Game = Add<MGame>();
 
         var operations = new GameObject("Operations");

@@ -5,9 +5,9 @@ using Tandelo.Components;
 using Tandelo.Systems;
 using Tandelo.Templates;
 using Tandelo.UI;
-using static Nomlings.Tests.Game.Screens.ScreensFixture;
+using static Nomlings.Tests.Game.ScreenTests.ScreensFixture;
 
-namespace Nomlings.Tests.Game.Screens;
+namespace Nomlings.Tests.Game.ScreenTests;
 
 public sealed class TutorialTests : IDisposable
 {

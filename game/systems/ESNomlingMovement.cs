@@ -1,0 +1,348 @@
+using System.Numerics;
+using Nomlings.Engine;
+using Pallakit.Core.ECS;
+using Pallakit.Core.ManagersCore;
+using Pallakit.Utilities;
+using R3;
+using Tandelo.AppManagers;
+using Tandelo.Components;
+using Tandelo.Configs;
+
+namespace Tandelo.Systems;
+
+/// <summary>
+/// Keeps the line of Nomlings together, lets the player pick one up and drop it on another,
+/// merges equal colours, and reports the end of the path and an emptied path to the round.
+/// </summary>
+[OnEntitiesWithComponents(typeof(CNomlingID), typeof(CDraggableCharacter), typeof(CSplineFollower), typeof(CNomlingView))]
+public sealed class ESNomlingMovement : OnEntitySystem
+{
+    public const string POOL_NAME = "MainPool";
+    public const float DEFAULT_DROP_SEARCH_LENGTH = 1.25f;
+
+    private const int HITS_BUFFER_SIZE = 8;
+    private const double END_WATCH_ARM_DELAY = 2.0;
+    private const float ALL_MERGED_CHECK_DELAY = 1f;
+
+    /// <summary>A Nomling stops once the one behind it is this much further than the spawn spacing…</summary>
+    private const float STOP_MARGIN = 0.3f;
+
+    /// <summary>…and walks again once it has closed up to this much inside it.</summary>
+    private const float RESUME_MARGIN = 0.05f;
+
+    private readonly Subject<Unit> _nomlingReachedEnd = new();
+    private readonly CompositeDisposable _roundDisposable = new();
+    private readonly Collider[] _hits = new Collider[HITS_BUFFER_SIZE];
+
+    // Targets popping after a merge: still on the path, but already spent.
+    private readonly HashSet<Entity> _mergedTargets = [];
+
+    private float _dropSearchRadius = 0.5f;
+    private float _dropSearchLength = DEFAULT_DROP_SEARCH_LENGTH;
+    private LayerMask _dragDropMask = LayerMask.Bit(PhysicsLayers.DragDrop);
+    private MGame? _mGame;
+    private MConfig? _config;
+    private Camera? _mainCamera;
+    private ObjectPool? _nomlingsPool;
+    private CNomlingView? _currentTargetedView;
+    private CNomlingView? _currentSelectedView;
+
+    public float DropSearchRadius => _dropSearchRadius;
+
+    public float DropSearchLength => _dropSearchLength;
+
+    public LayerMask DragDropMask => _dragDropMask;
+
+    /// <summary>Scene set-up: the capsule that looks for a drop target, in world units.</summary>
+    public ESNomlingMovement WithDropSearch(float radius, float length = DEFAULT_DROP_SEARCH_LENGTH)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(radius);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        _dropSearchRadius = radius;
+        _dropSearchLength = length;
+        return this;
+    }
+
+    /// <summary>Scene set-up: the layers of the Nomlings' drop colliders, and only those.</summary>
+    public ESNomlingMovement WithDragDropMask(LayerMask mask)
+    {
+        _dragDropMask = mask;
+        return this;
+    }
+
+    protected override async Task OnSystemEnable()
+    {
+        _config = await Managers.ResolveAsync<MConfig>();
+        _mGame = await Managers.ResolveAsync<MGame>();
+        if (_config is null || _mGame is null)
+            throw new InvalidOperationException("[ESNomlingMovement]: MConfig and MGame are required; the Nomlings stay still.");
+        _mainCamera = Camera.Main;
+        _mGame.OnRoundStarted.Subscribe(this, static (_, s) => s.OnRoundStarted()).AddTo(LifetimeDisposables);
+
+        // The pool object may be created in the same frame as this system.
+        await Engine.Tasks.NextFrame();
+        _nomlingsPool = ObjectPool.Get(POOL_NAME);
+    }
+
+    protected override void OnEntityRegistered(Entity entity)
+    {
+        var follower = entity.EComponent<CSplineFollower>()!;
+        var drag = entity.EComponent<CDraggableCharacter>()!;
+        var draggable = drag.MainDraggable;
+
+        follower.ReachedSplineEnd.Subscribe(_ => OnReachedEnd(entity)).AddToEntityDisposable(this, entity);
+        follower.Following.Subscribe(follower, static (on, f) => f.SFollower.Follow = on).AddToEntityDisposable(this, entity);
+        draggable.OnBeginDragCommand.Subscribe(_ => OnPickUp(entity)).AddToEntityDisposable(this, entity);
+        draggable.OnEndDragCommand.Subscribe(_ => OnDrop(entity)).AddToEntityDisposable(this, entity);
+        var fixedStep = Engine.FixedUpdateProvider;
+        Observable.EveryUpdate(fixedStep).Subscribe(_ =>
+        {
+            if (drag.BeingDragged.Value)
+                TryHighlightNomling(entity);
+        }).AddToEntityDisposable(this, entity);
+        Observable.EveryUpdate(fixedStep).Subscribe(_ => ManageMovement(entity)).AddToEntityDisposable(this, entity);
+        _mGame!.NomlingReachedEnd.Take(1).Subscribe(_ =>
+        {
+            follower.SFollower.Speed = _config!.Core.OnRoundEndNomlingsVelocity;
+            ResetAll();
+        }).AddToEntityDisposable(this, entity);
+    }
+
+    protected override void OnEntityUnregistered(Entity entity)
+    {
+        _mergedTargets.Remove(entity);
+        var drag = entity.EComponent<CDraggableCharacter>()!;
+        AttachBody(entity, drag);
+
+        // Released while held (despawned at the end of the path): leave no highlight behind.
+        if (drag.BeingDragged.Value)
+        {
+            if (_currentTargetedView is not null)
+                _currentTargetedView.Selected.Value = false;
+            entity.EComponent<CNomlingView>()!.Selected.Value = false;
+        }
+    }
+
+    private void OnRoundStarted()
+    {
+        _roundDisposable.Clear();
+        Observable.Timer(TimeSpan.FromSeconds(END_WATCH_ARM_DELAY), Engine.GameTimeProvider)
+            .Subscribe(this, static (_, s) => s.ArmEndWatch())
+            .AddTo(_roundDisposable);
+    }
+
+    /// <summary>After the first end of path of the round, reports the first frame with no Nomling left.</summary>
+    private void ArmEndWatch()
+    {
+        _nomlingReachedEnd.Take(1).Subscribe(this, static (_, s) =>
+            Observable.EveryUpdate(s.Engine.UpdateProvider)
+                .Where(static _ => EntityComponent<CNomlingID>.GetAllEntities().Count == 0)
+                .Take(1)
+                .Subscribe(s, static (_, x) => x._mGame!.AllNomlingsGone.OnNext(Unit.Default))
+                .AddTo(s._roundDisposable))
+            .AddTo(_roundDisposable);
+    }
+
+    /// <summary>The spacing rule: stop when the Nomling behind has fallen back, walk again once it has closed up.</summary>
+    private void ManageMovement(Entity entity)
+    {
+        var follower = entity.EComponent<CSplineFollower>()!;
+        Entity? behind = null;
+        var behindOrder = int.MaxValue;
+        foreach (var other in EntityComponent<CSplineFollower>.GetAllEntities())
+        {
+            var order = other.EComponent<CSplineFollower>()!.OrderNumber;
+            if (order > follower.OrderNumber && order < behindOrder)
+            {
+                behind = other;
+                behindOrder = order;
+            }
+        }
+
+        if (behind is null)
+        {
+            follower.Following.Value = true;
+            return;
+        }
+
+        var spacing = _config!.Core.NomlingsSpawnDistance;
+        var d = Vector3.Distance(entity.Transform.Position, behind.Transform.Position);
+        if (d >= spacing + STOP_MARGIN)
+            follower.Following.Value = false;
+        if (d <= spacing - RESUME_MARGIN)
+            follower.Following.Value = true;
+    }
+
+    private void OnPickUp(Entity entity)
+    {
+        var drag = entity.EComponent<CDraggableCharacter>()!;
+        var view = entity.EComponent<CNomlingView>()!;
+
+        // The path follower carries the entity; the finger carries the body on its own.
+        drag.MainDraggable.Transform.SetParent(null, worldPositionStays: true);
+        drag.BeingDragged.Value = true;
+        view.Selected.Value = true;
+        _currentSelectedView = view;
+        Vibrations.PlayVibration(VibrationsTypes.NomlingPickUp);
+    }
+
+    private void OnDrop(Entity entity)
+    {
+        TryMergeNomlings(entity);
+        entity.EComponent<CDraggableCharacter>()!.BeingDragged.Value = false;
+        entity.EComponent<CNomlingView>()!.Selected.Value = false;
+    }
+
+    private void TryHighlightNomling(Entity entity)
+    {
+        var drag = entity.EComponent<CDraggableCharacter>()!;
+        var id = entity.EComponent<CNomlingID>()!.ColorID.Value;
+        var candidate = CalculateClosestNomling(drag.CharacterCenter.Position, drag.MainDraggable.Transform, id);
+        if (candidate is not null)
+        {
+            var view = candidate.EComponent<CNomlingView>()!;
+            if (_currentTargetedView is not null && _currentTargetedView != view)
+                _currentTargetedView.Selected.Value = false;
+            view.Selected.Value = true;
+            _currentTargetedView = view;
+        }
+        else if (_currentTargetedView is not null)
+        {
+            _currentTargetedView.Selected.Value = false;
+        }
+    }
+
+    private void TryMergeNomlings(Entity entity)
+    {
+        if (_currentTargetedView is not null)
+            _currentTargetedView.Selected.Value = false;
+        if (_currentSelectedView is not null)
+            _currentSelectedView.Selected.Value = false;
+
+        var drag = entity.EComponent<CDraggableCharacter>()!;
+        var body = drag.MainDraggable.Transform;
+        body.SetParent(entity.Transform, worldPositionStays: true);
+        var id = entity.EComponent<CNomlingID>()!.ColorID.Value;
+        var target = CalculateClosestNomling(drag.CharacterCenter.Position, body, id);
+        if (target is null || target.EComponent<CNomlingID>()!.ColorID.Value != id)
+        {
+            ResetBodyPose(body);
+            return;
+        }
+
+        drag.OnMerged.OnNext(Unit.Default);
+        ResetBodyPose(body);
+        Despawn(entity);
+        _mergedTargets.Add(target);
+        target.EComponent<CDraggableCharacter>()!.MainDraggable.ClearActions();
+        target.EComponent<CSplineFollower>()!.Merged.OnNext(Unit.Default);
+        StartRoutine(CorCol.DelayAction(ALL_MERGED_CHECK_DELAY, () =>
+        {
+            if (EntityComponent<CSplineFollower>.GetAllEntities().Count == 0)
+                _mGame!.AllNomlingsMerged.OnNext(Unit.Default);
+        }));
+        Vibrations.PlayVibration(VibrationsTypes.NomlingPickUp);
+    }
+
+    /// <summary>
+    /// The Nomling to drop on: the nearest one of the dropped colour in the search capsule, else
+    /// the nearest of any colour, else none. The capsule runs from <paramref name="castOrigin"/>
+    /// away from the camera, so it finds what the player sees under the carried body.
+    /// </summary>
+    private Entity? CalculateClosestNomling(Vector3 castOrigin, Transform dropTransform, int dragId)
+    {
+        var camera = _mainCamera is { IsDestroyed: false, IsActiveAndEnabled: true } ? _mainCamera : _mainCamera = Camera.Main;
+        var u = camera is null ? -Vector3.UnitY : castOrigin - camera.Transform.Position;
+        u = u.LengthSquared() > 1e-12f ? Vector3.Normalize(u) : -Vector3.UnitY;
+        var count = Physics.OverlapCapsuleNonAlloc(castOrigin, castOrigin + (u * _dropSearchLength), _dropSearchRadius, _hits, _dragDropMask);
+
+        Entity? best = null;
+        var bestDistance = float.MaxValue;
+        var sameColour = false;
+        var dropPosition = dropTransform.Position;
+        for (var i = 0; i < count; i++)
+        {
+            var hit = _hits[i];
+            _hits[i] = null!;
+            if (hit.Transform == dropTransform)
+                continue;
+
+            // A body carried by another finger has no parent; a spent target is not a target.
+            var candidate = hit.Transform.Parent?.GameObject.GetComponent<Entity>();
+            var candidateId = candidate?.EComponent<CNomlingID>();
+            if (candidate is null || candidateId is null || _mergedTargets.Contains(candidate))
+                continue;
+            var isSame = candidateId.ColorID.Value == dragId;
+            if (sameColour && !isSame)
+                continue;
+            if (isSame && !sameColour)
+            {
+                bestDistance = float.MaxValue;
+                sameColour = true;
+            }
+
+            var d = Vector3.DistanceSquared(dropPosition, hit.Transform.Position);
+            if (d <= bestDistance)
+            {
+                best = candidate;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private void OnReachedEnd(Entity entity)
+    {
+        _mGame!.NomlingReachedEnd.OnNext(Unit.Default);
+        _nomlingReachedEnd.OnNext(Unit.Default);
+        AttachBody(entity, entity.EComponent<CDraggableCharacter>()!);
+        StartRoutine(CorCol.DelayByFrame(() => Despawn(entity)));
+    }
+
+    /// <summary>Once a Nomling has reached the end, none can be picked up any more.</summary>
+    private static void ResetAll()
+    {
+        foreach (var entity in EntityComponent<CDraggableCharacter>.GetAllEntities())
+            entity.EComponent<CDraggableCharacter>()!.MainDraggable.ClearActions();
+    }
+
+    private static void AttachBody(Entity entity, CDraggableCharacter drag)
+    {
+        var body = drag.MainDraggable.Transform;
+        if (body.IsDestroyed || entity.IsDestroyed)
+            return;
+        body.SetParent(entity.Transform, worldPositionStays: true);
+        ResetBodyPose(body);
+    }
+
+    private static void ResetBodyPose(Transform body)
+    {
+        body.LocalPosition = Vector3.Zero;
+        body.LocalRotation = Quaternion.Identity;
+    }
+
+    private void Despawn(Entity entity)
+    {
+        var go = entity.GameObject;
+        if (go.IsDestroyed)
+            return;
+        if (_nomlingsPool is null || _nomlingsPool.IsDestroyed)
+        {
+            LogError($"No object pool named '{POOL_NAME}'; '{go.Name}' is switched off instead.");
+            go.SetActive(false);
+            return;
+        }
+
+        if (_nomlingsPool.IsSpawned(go))
+        {
+            _nomlingsPool.Despawn(go);
+        }
+        else if (go.ActiveSelf)
+        {
+            // Not from the pool at all; one that something else (a pop) returned already is inactive.
+            LogError($"'{go.Name}' is not spawned from the pool '{POOL_NAME}'; it is switched off instead.");
+            go.SetActive(false);
+        }
+    }
+}
