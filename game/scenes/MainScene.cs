@@ -83,6 +83,9 @@ public static class MainScene
 
         var ui = new GameObject("UIManager");
         ui.SetActive(false);
+        ui.AddComponent<Canvas>();
+        ui.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        ui.AddComponent<RectTransform>().Stretch();
         var manager = ui.AddComponent<UIManager>();
         manager.Config = content.UI;
         // Start-up fades in from here; the menu opens under the overlay.
