@@ -2,10 +2,15 @@ using System.Diagnostics;
 using Nomlings.Bench;
 
 // Release-mode benchmarks. Figures go to stdout; run with: dotnet run -c Release --project bench [name]
+// The window bench needs a display: xvfb-run -a dotnet run -c Release --project bench window
+if (args is [WindowBench.CHILD, .. var part])
+    return WindowBench.RunChild(part);
+
 var which = args.Length > 0 ? args[0] : "all";
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["loop"] = FrameLoopBench.Run,
+    ["window"] = WindowBench.Run,
 };
 
 #if DEBUG
@@ -20,3 +25,5 @@ foreach (var (name, run) in benches)
     run();
     Console.WriteLine($"[{name}] done in {sw.Elapsed.TotalSeconds:F1} s");
 }
+
+return 0;

@@ -41,6 +41,9 @@ public sealed class DesktopHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>What the last frame drew (zero before the first).</summary>
+    internal FrameStats LastFrameStats => _renderer?.LastFrame ?? default;
+
     /// <summary>Resizes the window as a player dragging its border would (tests use this).</summary>
     internal void ResizeWindow(int width, int height) => SetWindowSize(width, height);
 
@@ -129,7 +132,7 @@ public sealed class DesktopHost
     {
         var engine = Engine;
         engine.MakeCurrent();
-        var input = new WindowInput();
+        var input = new WindowInput(_options.Uncapped);
         using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot());
         _renderer = renderer;
         while (_screenshots.Count > 0)

@@ -32,6 +32,9 @@ public sealed class DesktopOptions
     /// <summary>Wait for the display's refresh; off, so the game's target frame rate alone paces frames.</summary>
     public bool VSync { get; init; }
 
+    /// <summary>Draw frames as fast as the machine can (benchmarks); game time still follows the clock.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Ask the driver for multisampled edges.</summary>
     public bool Antialiasing { get; init; } = true;
 }

@@ -8,7 +8,7 @@ namespace Nomlings.Desktop;
 /// Reads the window at the start of each frame: its size into the engine's screen, the frame
 /// rate the game asks for, the fullscreen keys (F11, Alt+Enter) and the mouse as the touch.
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput(bool uncapped = false)
 {
     private MouseTouch? _touch;
     private int _appliedFrameRate = -1;
@@ -27,7 +27,7 @@ internal sealed class WindowInput
 
     private void ApplyFrameRate(GameEngine engine)
     {
-        var target = engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : DesktopOptions.DEFAULT_FRAME_RATE;
+        var target = uncapped ? 0 : engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : DesktopOptions.DEFAULT_FRAME_RATE;
         if (target == _appliedFrameRate)
             return;
         _appliedFrameRate = target;

@@ -5,6 +5,9 @@ using static Raylib_cs.Raylib;
 
 namespace Nomlings.Desktop.Rendering;
 
+/// <summary>What one frame drew: meshes (both scene draws when the menu blurs) and texts.</summary>
+internal readonly record struct FrameStats(int MeshDraws, int Texts);
+
 /// <summary>
 /// Draws one frame of a game into the window: the world through the main camera, then the UI.
 /// The host runs it in the loop's render phase, after the late ticks, so it shows the frame's final state.
@@ -42,6 +45,8 @@ internal sealed class DesktopRenderer : IDisposable
     /// <summary>Raised after each frame is on screen, with the number of frames drawn.</summary>
     public event Action<long>? FrameDrawn;
 
+    public FrameStats LastFrame { get; private set; }
+
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshots.Add((0, path));
 
@@ -53,6 +58,7 @@ internal sealed class DesktopRenderer : IDisposable
         var width = GetScreenWidth();
         var height = GetScreenHeight();
         var view = CurrentView(width, height);
+        _scene.ResetCount();
         BeginDrawing();
         try
         {
@@ -76,6 +82,7 @@ internal sealed class DesktopRenderer : IDisposable
             EndDrawing();
         }
 
+        LastFrame = new FrameStats(_scene.MeshDraws, _ui.TextsDrawn);
         FramesDrawn++;
         FrameDrawn?.Invoke(FramesDrawn);
     }

@@ -15,6 +15,11 @@ internal sealed class MeshDrawer(Shaders shaders)
 
     public Shaders Shaders => shaders;
 
+    /// <summary>Meshes drawn since the last <see cref="ResetCount"/> (for the benchmarks).</summary>
+    public int Draws { get; private set; }
+
+    public void ResetCount() => Draws = 0;
+
     public void BeginFrame(bool mirrored)
     {
         _mirrored = mirrored;
@@ -37,6 +42,7 @@ internal sealed class MeshDrawer(Shaders shaders)
             shaders.SetRim(rim);
         SetColor(material, color);
         DrawMesh(mesh, material, model.ForRaylib());
+        Draws++;
     }
 
     /// <summary>The inverted hull: the mesh grown along its normals, showing only its inside faces.</summary>
@@ -48,6 +54,30 @@ internal sealed class MeshDrawer(Shaders shaders)
         shaders.SetOutline(width);
         SetColor(shaders.FlatMaterial, color);
         DrawMesh(mesh, shaders.FlatMaterial, model.ForRaylib());
+        Draws++;
+        shaders.SetOutline(0f);
+        FacesOutward();
+    }
+
+    /// <summary>
+    /// Starts a run of inverted hulls: one switch of face culling for all of them, since each
+    /// switch costs far more than a draw on a software renderer.
+    /// </summary>
+    public void BeginHulls() => FacesInward();
+
+    /// <summary>One hull inside <see cref="BeginHulls"/> / <see cref="EndHulls"/>.</summary>
+    public void Hull(RlMesh mesh, Matrix4x4 model, Engine.Color color, float width)
+    {
+        if (width <= 0f || color.A <= 0f)
+            return;
+        shaders.SetOutline(width);
+        SetColor(shaders.FlatMaterial, color);
+        DrawMesh(mesh, shaders.FlatMaterial, model.ForRaylib());
+        Draws++;
+    }
+
+    public void EndHulls()
+    {
         shaders.SetOutline(0f);
         FacesOutward();
     }

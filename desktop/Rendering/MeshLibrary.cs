@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nomlings.Engine;
 using static Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
@@ -13,6 +14,7 @@ internal sealed class MeshLibrary : IDisposable
     public const float BODY_RADIUS = 0.4f;
 
     private readonly Dictionary<string, RlMesh> _meshes = new(StringComparer.Ordinal);
+    private readonly List<RlMesh> _combined = [];
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
     public MeshLibrary()
@@ -21,12 +23,21 @@ internal sealed class MeshLibrary : IDisposable
         _meshes[MeshNames.SPHERE] = GenMeshSphere(0.5f, 20, 28);
         _meshes[MeshNames.PLANE] = GenMeshPlane(1f, 1f, 1, 1);
         _meshes[MeshNames.CYLINDER] = GenMeshCylinder(0.5f, 1f, 28);
-        var body = Lathe(BodyProfile, rings: 28, slices: 40);
+        // A figure is a few dozen pixels tall: finer meshes only cost time, most of all on a software renderer.
+        var body = Lathe(BodyProfile, rings: 14, slices: 22);
         _meshes[MeshNames.NOMLING_BODY] = body;
         _meshes[MeshNames.NOMLING_STROKE] = body;
+        Foot = GenMeshSphere(0.5f, 6, 10);
+        Detail = GenMeshSphere(0.5f, 6, 8);
     }
 
     public RlMesh Sphere => _meshes[MeshNames.SPHERE];
+
+    /// <summary>A coarser sphere for a figure's feet.</summary>
+    public RlMesh Foot { get; }
+
+    /// <summary>A coarse sphere for the face's few-pixel details: eyes, shines, cheeks, smile.</summary>
+    public RlMesh Detail { get; }
 
     public RlMesh Body => _meshes[MeshNames.NOMLING_BODY];
 
@@ -47,6 +58,51 @@ internal sealed class MeshLibrary : IDisposable
         var radius = BODY_RADIUS * MathF.Pow(c, 0.72f) * (1.07f - (0.14f * u));
         var height = BODY_BOTTOM + (BODY_HEIGHT * (0.5f + (0.5f * MathF.Sin(theta))));
         return (radius, height);
+    }
+
+    /// <summary>
+    /// One mesh holding copies of <paramref name="part"/> at each placement, so that a cluster of
+    /// small shapes of one colour (a face's eyes, a smile's dots) is a single draw. Freed with the library.
+    /// </summary>
+    public unsafe RlMesh Combine(RlMesh part, IReadOnlyList<Matrix4x4> placements)
+    {
+        ArgumentNullException.ThrowIfNull(placements);
+        var corners = part.Indices is null ? part.VertexCount : part.TriangleCount * 3;
+        var vertexCount = corners * placements.Count;
+        var mesh = new RlMesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = vertexCount / 3,
+            Vertices = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            TexCoords = (float*)MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+        };
+
+        var v = 0;
+        foreach (var placement in placements)
+        {
+            Matrix4x4.Invert(placement, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            for (var i = 0; i < corners; i++)
+            {
+                var source = part.Indices is null ? i : part.Indices[i];
+                var p = Vector3.Transform(new Vector3(part.Vertices[source * 3], part.Vertices[(source * 3) + 1], part.Vertices[(source * 3) + 2]), placement);
+                var n = Vector3.Normalize(Vector3.TransformNormal(new Vector3(part.Normals[source * 3], part.Normals[(source * 3) + 1], part.Normals[(source * 3) + 2]), normalMatrix));
+                mesh.Vertices[(v * 3) + 0] = p.X;
+                mesh.Vertices[(v * 3) + 1] = p.Y;
+                mesh.Vertices[(v * 3) + 2] = p.Z;
+                mesh.Normals[(v * 3) + 0] = n.X;
+                mesh.Normals[(v * 3) + 1] = n.Y;
+                mesh.Normals[(v * 3) + 2] = n.Z;
+                mesh.TexCoords[(v * 2) + 0] = 0f;
+                mesh.TexCoords[(v * 2) + 1] = 0f;
+                v++;
+            }
+        }
+
+        UploadMesh(ref mesh, false);
+        _combined.Add(mesh);
+        return mesh;
     }
 
     /// <summary>Turns a profile around the Y axis into a closed mesh, counter-clockwise from outside.</summary>
@@ -129,5 +185,10 @@ internal sealed class MeshLibrary : IDisposable
         }
 
         _meshes.Clear();
+        UnloadMesh(Foot);
+        UnloadMesh(Detail);
+        foreach (var mesh in _combined)
+            UnloadMesh(mesh);
+        _combined.Clear();
     }
 }

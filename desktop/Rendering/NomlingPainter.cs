@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nomlings.Engine;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Nomlings.Desktop.Rendering;
 
@@ -21,45 +22,109 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
     /// <summary>The body's pose this frame: lean, bob and squash, plus each foot's step.</summary>
     private readonly record struct Pose(Matrix4x4 Body, Matrix4x4 LeftFoot, Matrix4x4 RightFoot, float Blink);
 
-    /// <summary>The body, its face and feet, and the highlight outline of an outlined material.</summary>
+    private readonly List<(Pose Pose, Color Color, Material? Material, float Scale)> _bodies = [];
+    private readonly List<(Pose Pose, Color Color, float Width)> _strokes = [];
+
+    /// <summary>
+    /// Every opaque figure of the frame, part by part across all of them: all hulls (strokes and
+    /// highlight glows), then feet, bodies and each kind of face detail. Grouping keeps face
+    /// culling and shader switches to a handful a frame instead of several per figure.
+    /// </summary>
+    public void DrawFigures(IReadOnlyList<SkinnedMeshRenderer> bodies, IReadOnlyList<SkinnedMeshRenderer> strokes, double time)
+    {
+        _bodies.Clear();
+        _strokes.Clear();
+        foreach (var r in bodies)
+            _bodies.Add((PoseOf(r, time), BodyColor(r.SharedMaterial, 1f), r.SharedMaterial, Scale(r)));
+        foreach (var r in strokes)
+        {
+            var (color, width) = StrokeStyle(r.SharedMaterial, Scale(r));
+            _strokes.Add((PoseOf(r, time), color, width));
+        }
+
+        drawer.BeginHulls();
+        foreach (var (pose, color, width) in _strokes)
+        {
+            drawer.Hull(meshes.Body, pose.Body, color, width);
+            drawer.Hull(meshes.Foot, pose.LeftFoot, color, width);
+            drawer.Hull(meshes.Foot, pose.RightFoot, color, width);
+        }
+
+        foreach (var (pose, _, material, scale) in _bodies)
+        {
+            if (material?.Kind == MaterialKind.Outlined)
+                drawer.Hull(meshes.Body, pose.Body, Highlight(material), HighlightWidth(material, scale));
+        }
+
+        drawer.EndHulls();
+
+        foreach (var (pose, color, _, _) in _bodies)
+        {
+            var feet = color.Scaled(0.82f);
+            drawer.Draw(meshes.Foot, pose.LeftFoot, feet);
+            drawer.Draw(meshes.Foot, pose.RightFoot, feet);
+        }
+
+        foreach (var (pose, color, _, _) in _bodies)
+            drawer.Draw(meshes.Body, pose.Body, color, rim: BODY_RIM);
+
+        var face = _face ??= BuildFace();
+        foreach (var (pose, _, _, _) in _bodies)
+            DrawEyes(face, pose, 1f);
+        foreach (var (pose, _, _, _) in _bodies)
+            drawer.Draw(face.Cheeks, pose.Body, CheekColor.WithAlpha(0.9f), rim: 0f);
+        foreach (var (pose, _, _, _) in _bodies)
+            drawer.Draw(face.Smile, pose.Body, EyeColor, rim: 0f);
+        foreach (var (pose, _, _, _) in _bodies)
+            DrawShine(face, pose, 1f);
+    }
+
+    /// <summary>One figure on its own (a see-through one): body, face, feet and an outlined material's glow.</summary>
     public void DrawBody(SkinnedMeshRenderer renderer, Material? material, double time, float alpha = 1f)
     {
         var pose = PoseOf(renderer, time);
-        var color = (material?.Color ?? new Color(0.8f, 0.8f, 0.8f)).WithAlpha((material?.Color.A ?? 1f) * alpha);
-        var scale = Scale(renderer);
+        var color = BodyColor(material, alpha);
         if (material?.Kind == MaterialKind.Outlined)
-        {
-            var highlight = material.GetColor(MaterialProperties.OUTLINE_COLOR, DefaultHighlight);
-            var width = material.GetFloat(MaterialProperties.OUTLINE_WIDTH, HIGHLIGHT_WIDTH) * scale;
-            // The body's glow alone: around the feet it would cross the body's own.
-            drawer.DrawHull(meshes.Body, pose.Body, highlight, width + (STROKE_WIDTH * scale));
-        }
+            drawer.DrawHull(meshes.Body, pose.Body, Highlight(material), HighlightWidth(material, Scale(renderer)));
 
         var feet = color.Scaled(0.82f);
-        drawer.Draw(meshes.Sphere, pose.LeftFoot, feet);
-        drawer.Draw(meshes.Sphere, pose.RightFoot, feet);
-        drawer.Draw(meshes.Body, pose.Body, color, rim: 0.28f);
+        drawer.Draw(meshes.Foot, pose.LeftFoot, feet);
+        drawer.Draw(meshes.Foot, pose.RightFoot, feet);
+        drawer.Draw(meshes.Body, pose.Body, color, rim: BODY_RIM);
+
         // A see-through figure has a see-through face, or its eyes would float solid in the air.
-        DrawFace(pose, color.A);
+        var face = _face ??= BuildFace();
+        DrawEyes(face, pose, color.A);
+        drawer.Draw(face.Cheeks, pose.Body, CheekColor.WithAlpha(color.A * 0.9f), rim: 0f);
+        drawer.Draw(face.Smile, pose.Body, EyeColor.WithAlpha(color.A), rim: 0f);
+        DrawShine(face, pose, color.A);
     }
 
-    /// <summary>The dark contour around body and feet, in a deep shade of the material's colour.</summary>
-    public void DrawStroke(SkinnedMeshRenderer renderer, Material? material, double time)
+    private const float BODY_RIM = 0.28f;
+
+    private static Color BodyColor(Material? material, float alpha) =>
+        (material?.Color ?? new Color(0.8f, 0.8f, 0.8f)).WithAlpha((material?.Color.A ?? 1f) * alpha);
+
+    private static Color Highlight(Material material) => material.GetColor(MaterialProperties.OUTLINE_COLOR, DefaultHighlight);
+
+    // The body's glow alone: around the feet it would cross the body's own.
+    private static float HighlightWidth(Material material, float scale) =>
+        (material.GetFloat(MaterialProperties.OUTLINE_WIDTH, HIGHLIGHT_WIDTH) * scale) + (STROKE_WIDTH * scale);
+
+    /// <summary>The dark contour's colour and width: a deep shade of the material's colour, unless a regular material sets its own.</summary>
+    private static (Color Color, float Width) StrokeStyle(Material? material, float scale)
     {
-        var pose = PoseOf(renderer, time);
         var baseColor = material?.Color ?? new Color(0.8f, 0.8f, 0.8f);
         var stroke = baseColor.Scaled(0.32f).WithAlpha(1f);
-        var width = STROKE_WIDTH * Scale(renderer);
-        // An outlined material's outline settings are for its glow; a regular one may set the stroke's.
+        var width = STROKE_WIDTH * scale;
+        // An outlined material's outline settings are for its glow.
         if (material is not null && material.Kind != MaterialKind.Outlined)
         {
             stroke = material.GetColor(MaterialProperties.OUTLINE_COLOR, stroke).WithAlpha(1f);
-            width = material.GetFloat(MaterialProperties.OUTLINE_WIDTH, STROKE_WIDTH) * Scale(renderer);
+            width = material.GetFloat(MaterialProperties.OUTLINE_WIDTH, STROKE_WIDTH) * scale;
         }
 
-        drawer.DrawHull(meshes.Body, pose.Body, stroke, width);
-        drawer.DrawHull(meshes.Sphere, pose.LeftFoot, stroke, width);
-        drawer.DrawHull(meshes.Sphere, pose.RightFoot, stroke, width);
+        return (stroke, width);
     }
 
     /// <summary>Where the figure stands, for its contact shadow.</summary>
@@ -71,43 +136,59 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         return MathF.Max(0.01f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
     }
 
-    private void DrawFace(in Pose pose, float alpha)
+    // Points on the front of the body, in the body's space.
+    private const float EYE_Y = 0.7f;
+    private const float EYE_X = 0.14f;
+    private const float CHEEK_Y = 0.55f;
+    private const float CHEEK_X = 0.25f;
+
+    /// <summary>The face's parts, each one mesh for both sides (or all the smile's dots): four draws a face.</summary>
+    private sealed record Face(RlMesh Eyes, RlMesh Shines, RlMesh Cheeks, RlMesh Smile);
+
+    private Face? _face;
+
+    private void DrawEyes(Face face, in Pose pose, float alpha)
     {
-        // Points on the front of the body, in the body's space.
-        const float EYE_Y = 0.7f;
-        const float EYE_X = 0.14f;
+        // Both eyes sit at one height, so squashing the face there closes each eye about its own middle.
+        var blink = Matrix4x4.CreateTranslation(0f, -EYE_Y, 0f) * Matrix4x4.CreateScale(1f, pose.Blink, 1f) * Matrix4x4.CreateTranslation(0f, EYE_Y, 0f);
+        drawer.Draw(face.Eyes, blink * pose.Body, EyeColor.WithAlpha(alpha), rim: 0.05f);
+    }
+
+    private void DrawShine(Face face, in Pose pose, float alpha)
+    {
+        if (pose.Blink > 0.5f)
+            drawer.Draw(face.Shines, pose.Body, Color.White.WithAlpha(alpha), lit: false);
+    }
+
+    private Face BuildFace()
+    {
         var eyeZ = SurfaceZ(EYE_Y, EYE_X) - 0.04f;
-        var blink = pose.Blink;
+        var cheekZ = SurfaceZ(CHEEK_Y, CHEEK_X) - 0.035f;
+        var eyes = new List<Matrix4x4>();
+        var shines = new List<Matrix4x4>();
+        var cheeks = new List<Matrix4x4>();
         for (var side = -1; side <= 1; side += 2)
         {
-            var eye = Matrix4x4.CreateScale(0.17f, 0.25f * blink, 0.1f)
+            eyes.Add(Matrix4x4.CreateScale(0.17f, 0.25f, 0.1f)
                 * Matrix4x4.CreateRotationY(side * 0.28f)
-                * Matrix4x4.CreateTranslation(side * EYE_X, EYE_Y, eyeZ);
-            drawer.Draw(meshes.Sphere, eye * pose.Body, EyeColor.WithAlpha(alpha), rim: 0.05f);
-            if (blink > 0.5f)
-            {
-                var shine = Matrix4x4.CreateScale(0.055f)
-                    * Matrix4x4.CreateTranslation((side * EYE_X) + 0.025f, EYE_Y + 0.045f, eyeZ + 0.045f);
-                drawer.Draw(meshes.Sphere, shine * pose.Body, Color.White.WithAlpha(alpha), lit: false);
-            }
-
-            const float CHEEK_Y = 0.55f;
-            const float CHEEK_X = 0.25f;
-            var cheekZ = SurfaceZ(CHEEK_Y, CHEEK_X) - 0.035f;
-            var cheek = Matrix4x4.CreateScale(0.14f, 0.08f, 0.07f)
+                * Matrix4x4.CreateTranslation(side * EYE_X, EYE_Y, eyeZ));
+            shines.Add(Matrix4x4.CreateScale(0.055f)
+                * Matrix4x4.CreateTranslation((side * EYE_X) + 0.025f, EYE_Y + 0.045f, eyeZ + 0.045f));
+            cheeks.Add(Matrix4x4.CreateScale(0.14f, 0.08f, 0.07f)
                 * Matrix4x4.CreateRotationY(side * 0.55f)
-                * Matrix4x4.CreateTranslation(side * CHEEK_X, CHEEK_Y, cheekZ);
-            drawer.Draw(meshes.Sphere, cheek * pose.Body, CheekColor.WithAlpha(alpha * 0.9f), rim: 0f);
+                * Matrix4x4.CreateTranslation(side * CHEEK_X, CHEEK_Y, cheekZ));
         }
 
         // A small smile: dots along a shallow arc.
+        var smile = new List<Matrix4x4>();
         for (var i = -2; i <= 2; i++)
         {
             var x = i * 0.022f;
             var y = 0.545f + (0.012f * (i * i) / 4f);
-            var dot = Matrix4x4.CreateScale(0.03f, 0.026f, 0.03f) * Matrix4x4.CreateTranslation(x, y, SurfaceZ(y, x) - 0.008f);
-            drawer.Draw(meshes.Sphere, dot * pose.Body, EyeColor.WithAlpha(alpha), rim: 0f);
+            smile.Add(Matrix4x4.CreateScale(0.03f, 0.026f, 0.03f) * Matrix4x4.CreateTranslation(x, y, SurfaceZ(y, x) - 0.008f));
         }
+
+        return new Face(meshes.Combine(meshes.Detail, eyes), meshes.Combine(meshes.Detail, shines), meshes.Combine(meshes.Detail, cheeks), meshes.Combine(meshes.Detail, smile));
     }
 
     /// <summary>How far in front of the axis the body's surface is at a height and a sideways offset.</summary>

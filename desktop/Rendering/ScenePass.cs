@@ -21,6 +21,7 @@ internal sealed class ScenePass
     private readonly NomlingPainter _nomlings;
     private readonly List<(float Depth, object Item)> _translucent = [];
     private readonly List<SkinnedMeshRenderer> _figures = [];
+    private readonly List<SkinnedMeshRenderer> _strokes = [];
 
     public ScenePass(Shaders shaders, MeshLibrary meshes, TextureLibrary textures)
     {
@@ -29,6 +30,11 @@ internal sealed class ScenePass
         _textures = textures;
         _nomlings = new NomlingPainter(_drawer, meshes);
     }
+
+    /// <summary>Meshes drawn since the last <see cref="ResetCount"/>.</summary>
+    public int MeshDraws => _drawer.Draws;
+
+    public void ResetCount() => _drawer.ResetCount();
 
     public void Draw(GameEngine engine, SceneView view)
     {
@@ -48,6 +54,7 @@ internal sealed class ScenePass
         {
             _translucent.Clear();
             _figures.Clear();
+            _strokes.Clear();
             DrawOpaque(world, view, time);
             DrawLines(world, settings);
             DrawShadows(settings);
@@ -81,22 +88,19 @@ internal sealed class ScenePass
                         break;
                     }
 
+                    // Figures are drawn together after the loop, part by part.
                     if (s.Mesh == MeshNames.NOMLING_STROKE)
-                    {
-                        _nomlings.DrawStroke(s, s.SharedMaterial, time);
-                    }
+                        _strokes.Add(s);
                     else
-                    {
-                        _nomlings.DrawBody(s, s.SharedMaterial, time);
                         _figures.Add(s);
-                    }
-
                     break;
                 case SpriteRenderer sprite:
                     Defer(view, sprite);
                     break;
             }
         }
+
+        _nomlings.DrawFigures(_figures, _strokes, time);
 
         foreach (var ps in world.ParticleSystems)
         {

@@ -59,15 +59,30 @@ internal sealed class Shaders : IDisposable
         SetShaderValue(Lit, _litLightColor, settings.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
         SetShaderValue(Lit, _litAmbient, settings.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
         SetShaderValue(Lit, _litViewDir, viewDir, ShaderUniformDataType.Vec3);
+        _rim = float.NaN;
+        _outline = float.NaN;
         SetRim(0.22f);
         SetOutline(0f);
     }
 
-    public void SetRim(float strength) => SetShaderValue(Lit, _litRim, strength, ShaderUniformDataType.Float);
+    // Uniforms are set only when they change: hundreds of figure parts a frame share a few values.
+    private float _rim = float.NaN;
+    private float _outline = float.NaN;
+
+    public void SetRim(float strength)
+    {
+        if (strength == _rim)
+            return;
+        _rim = strength;
+        SetShaderValue(Lit, _litRim, strength, ShaderUniformDataType.Float);
+    }
 
     /// <summary>How far along its normals the next mesh grows (for the inverted hull).</summary>
     public void SetOutline(float width)
     {
+        if (width == _outline)
+            return;
+        _outline = width;
         SetShaderValue(Lit, _litOutline, width, ShaderUniformDataType.Float);
         SetShaderValue(Flat, _flatOutline, width, ShaderUniformDataType.Float);
     }

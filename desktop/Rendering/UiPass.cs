@@ -41,9 +41,13 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
         return false;
     }
 
+    /// <summary>Texts drawn in the last <see cref="Draw"/>.</summary>
+    public int TextsDrawn { get; private set; }
+
     public void Draw(int width, int height)
     {
         var blurred = -1f;
+        TextsDrawn = 0;
         foreach (var d in _drawables)
         {
             _particles.DrawBelow(d.SortOrder, height);
@@ -75,6 +79,7 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
                     break;
                 case EngineText text:
                     DrawText(text, rect, d.Color, d.ScaleFactor);
+                    TextsDrawn++;
                     break;
             }
         }
