@@ -4,6 +4,8 @@ using Nomlings.Desktop;
 using Nomlings.Desktop.Demo;
 using Nomlings.Engine;
 
+if (AutoplayCommand.IsRequested(args)) return AutoplayCommand.Run(args, Console.Out);
+
 var headless = new Option<bool>("--headless") { Description = "Run without a window on the headless host." };
 var frames = new Option<long>("--frames") { Description = "Quit after this many frames (headless: 60 unless given; window: run until closed).", DefaultValueFactory = _ => -1 };
 var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --after-frames frames, then quit." };
