@@ -1,3 +1,5 @@
+using Nomlings.Engine;
+using Tandelo;
 using System.CommandLine;
 using Tandelo.Configs;
 
@@ -37,9 +39,17 @@ public static class ValidateContentCommand
         return command;
     }
 
+    /// <summary>The names of every template the game registers, so references in the content are checked.</summary>
+    private static List<string> GameTemplateNames()
+    {
+        using var host = new HeadlessHost();
+        NomlingsGame.RegisterTemplates(host.Engine);
+        return host.Engine.Templates.Names.ToList();
+    }
+
     private static int Execute(string root, bool fix, TextWriter output)
     {
-        var report = ContentValidator.Validate(root, fix);
+        var report = ContentValidator.Validate(root, fix, GameTemplateNames());
         foreach (var line in report.Lines)
             output.WriteLine(line.ToString());
 

@@ -26,6 +26,8 @@ public sealed class TemplateRegistry
 
     public void Register(Template template) => _templates[template.Name] = template;
 
+    public IEnumerable<string> Names => _templates.Keys;
+
     public bool TryGet(string name, out Template template) => _templates.TryGetValue(name, out template!);
 
     public Template Get(string name) =>

@@ -14,6 +14,9 @@ public static class LevelDressing
 
     private static readonly EngineLocal<Material> _danger = new(static () => new Material("Danger", new Color(0.93f, 0.26f, 0.24f)));
     private static readonly EngineLocal<Material> _dangerRing = new(static () => new Material("DangerRing", new Color(1f, 0.9f, 0.85f), MaterialKind.Unlit));
+    private static readonly EngineLocal<Material> _trunk = new(static () => new Material("Trunk", new Color(0.62f, 0.43f, 0.3f)));
+    private static readonly EngineLocal<Material> _leaves = new(static () => new Material("Leaves", new Color(0.36f, 0.7f, 0.4f)));
+    private static readonly EngineLocal<Material> _rock = new(static () => new Material("Rock", new Color(0.72f, 0.74f, 0.8f)));
     private static readonly EngineLocal<Material> _gate = new(static () => new Material("Gate", new Color(0.98f, 0.98f, 1f)));
 
     public static void Dress(GameObject root, SplinePath spline)
@@ -48,6 +51,47 @@ public static class LevelDressing
         // The end reads as the danger: a red pad ringed in white, wider than the track.
         Prop(root, "DangerRing", MeshNames.CYLINDER, localEnd + new Vector3(0, 0.005f, 0), new Vector3(2.5f, 0.02f, 2.5f), _dangerRing.Value);
         Prop(root, "Danger", MeshNames.CYLINDER, localEnd + new Vector3(0, 0.01f, 0), new Vector3(2.1f, 0.03f, 2.1f), _danger.Value);
+
+        PlantTrees(root, spline);
+    }
+
+    /// <summary>
+    /// A few trees and rocks on the grass, away from the track, placed the same way every time a
+    /// level is built (seeded by its name) so a level always looks like itself.
+    /// </summary>
+    private static void PlantTrees(GameObject root, SplinePath spline)
+    {
+        var samples = new List<Vector3>();
+        for (var d = 0f; d <= spline.Length; d += 0.5f)
+            samples.Add(root.Transform.InverseTransformPoint(spline.EvaluatePosition(d)));
+        var random = new Random(StableHash(root.Name));
+        var planted = new List<Vector3>();
+        for (var attempt = 0; attempt < 60 && planted.Count < TREES; attempt++)
+        {
+            var at = new Vector3((float)((random.NextDouble() * 11.0) - 5.5), 0f, (float)((random.NextDouble() * 22.0) - 11.0));
+            if (samples.Any(p => Vector3.DistanceSquared(p, at) < 2.4f * 2.4f) || planted.Any(p => Vector3.DistanceSquared(p, at) < 2.5f * 2.5f))
+                continue;
+            planted.Add(at);
+            var size = 0.75f + ((float)random.NextDouble() * 0.4f);
+            if (random.Next(4) == 0)
+            {
+                Prop(root, "Rock", MeshNames.SPHERE, at + new Vector3(0, 0.2f * size, 0), new Vector3(0.9f, 0.5f, 0.8f) * size, _rock.Value);
+                continue;
+            }
+
+            Prop(root, "Trunk", MeshNames.CYLINDER, at, new Vector3(0.32f, 1.1f, 0.32f) * size, _trunk.Value);
+            Prop(root, "Leaves", MeshNames.SPHERE, at + new Vector3(0f, 1.45f * size, 0f), new Vector3(1.45f, 1.3f, 1.45f) * size, _leaves.Value);
+        }
+    }
+
+    private const int TREES = 6;
+
+    private static int StableHash(string text)
+    {
+        var h = 17;
+        foreach (var c in text)
+            h = unchecked((h * 31) + c);
+        return h;
     }
 
     private static GameObject Prop(GameObject root, string name, string mesh, Vector3 localPosition, Vector3 scale, Material material)

@@ -60,6 +60,13 @@ public sealed class ESTutorial : OnEntitySystem
         AddToEntityDisposable(entity, drag.OnMerged.Subscribe(this, static (_, s) => s.OnNomlingMerged()));
     }
 
+    // A system switched off during the pause must not leave the game frozen.
+    protected override void OnSystemDisable()
+    {
+        _tutorShowDisposable.Clear();
+        EndPause();
+    }
+
     private void OnNomlingMerged()
     {
         _mergedThisRound.Value = true;
@@ -134,7 +141,6 @@ public sealed class ESTutorial : OnEntitySystem
         }
 
         first.EComponent<CDraggableCharacter>()?.OnMerged.Subscribe(this, static (_, s) => s.ResumeGame()).AddTo(_pauseDisposables);
-        LifetimeDisposables.Add(_pauseDisposables);
         UIM.ResolveUIEntity<UIWGameplay>()?.ActivateTutor(first.Transform, second.Transform);
     }
 
@@ -142,9 +148,17 @@ public sealed class ESTutorial : OnEntitySystem
     {
         if (!_shown)
             return;
+        UIM.ResolveUIEntity<UIWGameplay>()?.FinishTutor();
+        EndPause();
+        _mData!.TutorCompleted.Value = true;
+    }
+
+    private void EndPause()
+    {
+        if (!_shown)
+            return;
         _shown = false;
         _pauseDisposables.Clear();
-        UIM.ResolveUIEntity<UIWGameplay>()?.FinishTutor();
         Time.TimeScale = 1f;
         foreach (var draggable in _turnedOffNomlings)
         {
@@ -160,7 +174,6 @@ public sealed class ESTutorial : OnEntitySystem
 
         _turnedOffNomlings.Clear();
         _mergedWhilePaused.Clear();
-        _mData!.TutorCompleted.Value = true;
     }
 
     /// <summary>The Nomlings on the path, front of the line first; equal order numbers keep their order.</summary>

@@ -46,9 +46,18 @@ public static class ContentValidator
             VisualsFile.Read(r);
             return "";
         });
+        CheckColorSchemes(root, fix, report);
+        CheckOther(root, report, SoundsFile.FILE_NAME, r =>
+        {
+            var sounds = SoundsFile.Read(r);
+            return $"{sounds.Sounds.Count} sounds, {sounds.Music.Count} music tracks";
+        });
+        CheckOther(root, report, VibrationsFile.FILE, r => $"{VibrationsFile.Read(r).Vibrations.Count} vibrations");
         CheckUi(root, report, templateNames);
 
-        var known = new HashSet<string>([.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, UIConfigLoader.FILE_NAME], StringComparer.Ordinal);
+        var known = new HashSet<string>(
+            [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, UIConfigLoader.FILE_NAME],
+            StringComparer.Ordinal);
         var folder = ContentPaths.Configs(root);
         if (Directory.Exists(folder))
         {
@@ -97,6 +106,29 @@ public static class ContentValidator
             // Some records build engine objects (materials), so give them an engine to build in.
             using var scope = new ScratchEngine();
             report.Add(display, ContentFinding.Ok, read(ContentReader.Load(path, display)));
+        }
+        catch (ContentException e)
+        {
+            report.Error(e);
+        }
+    }
+
+    /// <summary>The colour schemes, with the editor's normalisation of each scheme's material list.</summary>
+    private static void CheckColorSchemes(string root, bool fix, ContentReport report)
+    {
+        var display = CONFIGS + ColorSchemesFile.FILE_NAME;
+        var path = Path.Combine(ContentPaths.Configs(root), ColorSchemesFile.FILE_NAME);
+        try
+        {
+            using var scope = new ScratchEngine();
+            var config = ColorSchemesFile.Read(ContentReader.Load(path, display), SceneMaterials.Current);
+            var changes = config.Normalize();
+            Apply(report, display, path, fix, changes, node =>
+            {
+                foreach (var (key, value) in ColorSchemesFile.ToJson(config))
+                    node[key] = value?.DeepClone();
+            });
+            report.Add(display, ContentFinding.Ok, $"{config.MaterialsSchemes.Count} schemes, rule {config.ChangeLogic}");
         }
         catch (ContentException e)
         {

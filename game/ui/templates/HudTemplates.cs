@@ -14,8 +14,8 @@ public static class HudTemplates
     public static Template CreateLevelIndicator() => new(LEVEL_NAME, root =>
     {
         ScreenRoot(root);
-        var badge = Badge(SafeArea(root), "Level", TopCentre, new Vector2(0, -60), new Vector2(440, 120));
-        var text = Label(badge, "Text", "LEVEL 1", 64, UIPalette.Cream);
+        var badge = Badge(SafeArea(root), "Level", TopCentre, new Vector2(0, -60), new Vector2(360, 120));
+        var text = Label(badge, "Text", "LEVEL 1", 62, UIPalette.Cream);
         root.AddComponent<UIPLevelIndicator>().WithParts(text);
     })
     { StartsActive = false };
@@ -23,10 +23,10 @@ public static class HudTemplates
     public static Template CreateMoneyIndicator() => new(MONEY_NAME, root =>
     {
         ScreenRoot(root);
-        var badge = Badge(SafeArea(root), "Money", TopRight, new Vector2(-40, -60), new Vector2(320, 120));
-        var coin = Box(badge, "Coin", new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(76, 76));
+        var badge = Badge(SafeArea(root), "Money", TopRight, new Vector2(-40, -60), new Vector2(290, 120));
+        var coin = Box(badge, "Coin", new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(72, 72));
         Picture(coin, UIPalette.Gold, UISprites.CIRCLE);
-        var amount = Box(badge, "Amount", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(190, 120));
+        var amount = Box(badge, "Amount", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(180, 120));
         var text = Label(amount, "Text", "0$", 60, UIPalette.Cream);
         root.AddComponent<UIPMoneyIndicator>().WithParts(text);
     })

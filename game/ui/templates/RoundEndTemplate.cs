@@ -27,7 +27,7 @@ public static class RoundEndTemplate
         Star(win, "StarLeft", new Vector2(-230, 10), 170);
         Star(win, "StarMiddle", new Vector2(0, 50), 230);
         Star(win, "StarRight", new Vector2(230, 10), 170);
-        Caption(win, "Subtitle", "Path cleared!", 62, UIPalette.Muted, -160);
+        Caption(win, "Subtitle", "Path cleared!", 62, UIPalette.Muted, -140);
         var confetti = new[]
         {
             Confetti(win, "ConfettiGold", new Vector2(-260, 120), UIPalette.Gold),
@@ -37,10 +37,10 @@ public static class RoundEndTemplate
 
         var lose = Fill(card, "Lose");
         Caption(lose, "Title", "Try again", 140, UIPalette.Coral, 200);
-        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, 0);
-        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -100);
+        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, -10);
+        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -110);
 
-        var continue1 = PillButton(card, "ContinueButton", BottomCentre, new Vector2(0, 170), new Vector2(620, 190), UIPalette.Play, UIPalette.PlayShadow, "CONTINUE", 84, UIPalette.Cream);
+        var continue1 = PillButton(card, "ContinueButton", BottomCentre, new Vector2(0, 100), new Vector2(620, 190), UIPalette.Play, UIPalette.PlayShadow, "CONTINUE", 84, UIPalette.Cream);
 
         // A second, quieter way on below the card.
         var tap = Box(safe, "TapToContinue", BottomCentre, new Vector2(0, 200), new Vector2(700, 120));

@@ -21,13 +21,15 @@ public static class SettingsTemplate
 
         var gear = Box(safe, "SettingsButton", TopLeft, new Vector2(40, -50), new Vector2(130, 130));
         Picture(Fill(gear, "Back"), UIPalette.Pill, UISprites.CIRCLE, catchesTouches: true);
-        Picture(Box(gear, "Cog", Centre, Vector2.Zero, new Vector2(100, 100)), UIPalette.Cream, UISprites.STAR);
-        Picture(Box(gear, "Hub", Centre, Vector2.Zero, new Vector2(42, 42)), UIPalette.Ink, UISprites.CIRCLE);
+        // A five-toothed cog: a star with a filled middle and a hole for the axle.
+        Picture(Box(gear, "Teeth", Centre, Vector2.Zero, new Vector2(104, 104)), UIPalette.Cream, UISprites.STAR);
+        Picture(Box(gear, "Wheel", Centre, Vector2.Zero, new Vector2(66, 66)), UIPalette.Cream, UISprites.CIRCLE);
+        Picture(Box(gear, "Hub", Centre, Vector2.Zero, new Vector2(30, 30)), UIPalette.Ink, UISprites.CIRCLE);
         var settingsButton = gear.AddComponent<Button>();
 
         var rows = withSound ? 3 : 2;
         var opened = Box(safe, "OpenedPart", TopLeft, new Vector2(40, -200), new Vector2(420, 40 + (rows * 140)));
-        Picture(opened, UIPalette.Pill, UISprites.ROUNDED_RECT, catchesTouches: true);
+        Picture(opened, UIPalette.Menu, UISprites.ROUNDED_RECT, catchesTouches: true);
         var row = 0;
         Button? sound = null;
         Image? soundIcon = null;

@@ -23,6 +23,7 @@ public static class UIPalette
     public static readonly Color Cream = new(1.00f, 0.98f, 0.93f);
     public static readonly Color Ink = new(0.16f, 0.18f, 0.26f);
     public static readonly Color Pill = new(0.12f, 0.14f, 0.24f, 0.55f);
+    public static readonly Color Menu = new(0.15f, 0.17f, 0.27f, 0.96f);
     public static readonly Color Dim = new(0.06f, 0.08f, 0.16f, 0.6f);
     public static readonly Color Card = new(1.00f, 0.98f, 0.94f);
     public static readonly Color Gold = new(1.00f, 0.80f, 0.22f);

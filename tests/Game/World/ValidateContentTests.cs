@@ -94,10 +94,10 @@ public sealed class ValidateContentTests : IDisposable
         Assert.Equal(0, exit);
         Assert.Contains("levels/spare.json: warning: not listed in configs/levels.json, so never played", lines);
         Assert.Contains("configs/notes.json: not checked: no loader of this check reads this file", lines);
-        Assert.Contains("configs/core.json: ok: template names not checked (no template catalogue given)", lines);
+        Assert.Contains("configs/core.json: ok", lines);
         Assert.Contains("configs/colors.json: ok: 9 colours", lines);
         Assert.Contains("configs/visuals.json: ok", lines);
-        Assert.Contains("configs/ui.json: ok: 7 UI entities, template names not checked (no template catalogue given)", lines);
+        Assert.Contains("configs/ui.json: ok: 7 UI entities", lines);
 
         _content.Config("colors.json", "{ \"Colors\": [] }");
         _content.Config("ui.json", "{ \"UIEntities\": [{ \"Prefab\": \"UIWMain\", \"Shown\": true }] }");
