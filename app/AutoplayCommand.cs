@@ -96,7 +96,7 @@ public static class AutoplayCommand
         // Nothing of a bot's run goes out to the network or the browser.
         engine.Ports.Set<INetworkProbe>(new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed });
         engine.Ports.Set<IBrowserOpener>(new RecordingBrowserOpener());
-        RandomSources.ClockSeedOverride = request.Seed;
+        AutoplayRunner.FixRandomness(engine, request.Seed);
 
         output.WriteLine($"autoplay: {request.Rounds} round(s), {(request.Idle ? "idle" : "merging")}, seed {request.Seed}, level in menu {(request.LoadLevelInMenu ? "on" : "off")}, data in {dataDirectory}");
         try

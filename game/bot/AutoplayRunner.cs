@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Nomlings.Engine;
 using Pallakit.Core.ECS;
+using Pallakit.Core.Extensions;
 using Pallakit.Core.ManagersCore;
 using Pallakit.Core.UI;
 using R3;
@@ -71,6 +72,18 @@ public sealed class AutoplayRunner : IDisposable
         _host = host;
         _bot = bot;
         _settings = settings ?? new AutoplaySettings();
+    }
+
+    /// <summary>
+    /// Makes a run repeatable: besides the engine's shared generator (seeded by the host), the game
+    /// draws from clock-seeded generators, the round's colour shuffle among them. Call before boot.
+    /// </summary>
+    public static void FixRandomness(GameEngine engine, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.MakeCurrent();
+        RandomSources.ClockSeedOverride = seed;
+        IListExtension.rng = new Random(seed);
     }
 
     /// <summary>Called after each round the run finished, before the next begins.</summary>

@@ -28,6 +28,11 @@ public sealed partial class AutoplayTests : IDisposable
         Assert.Equal(2, preferences.GetInt("Level"));
         Assert.Equal(2, preferences.GetInt("GamesPlayed"));
         Assert.Equal(4, File.ReadAllLines(Path.Combine(_folder, JsonLinesAnalyticsSink.FILE_NAME)).Length);
+
+        // The seed fixes the whole run, the rounds' colours included.
+        var again = new StringWriter();
+        AutoplayCommand.Run(["autoplay", "--rounds", "2", "--seed", "3"], again);
+        Assert.Equal(lines[1..], again.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[1..]);
     }
 
     [Fact]

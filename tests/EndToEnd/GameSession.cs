@@ -37,6 +37,7 @@ internal sealed class GameSession : IDisposable
         }
 
         preferences?.Invoke(Preferences);
+        AutoplayRunner.FixRandomness(T.Engine, seed);
         Content = NomlingsGame.Boot(T.Engine, options: new MainSceneOptions { LoadLevelInMenu = loadLevelInMenu });
         Bot = new NomlingBot(T.Engine, BotMode.Idle);
         Runner = new AutoplayRunner(T.Host, Bot, new AutoplaySettings { MaxRoundSeconds = 120, MaxScreenSeconds = 15 });
