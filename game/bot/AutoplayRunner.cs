@@ -83,7 +83,7 @@ public sealed class AutoplayRunner : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
         RandomSources.ClockSeedOverride = seed;
-        IListExtension.rng = new Random(seed);
+        IListExtension.rng = RandomSources.ClockSeeded();
     }
 
     /// <summary>Called after each round the run finished, before the next begins.</summary>
