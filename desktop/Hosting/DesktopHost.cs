@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Nomlings.Desktop.Audio;
+using Nomlings.Desktop.Haptics;
 using Nomlings.Desktop.Rendering;
 using Nomlings.Engine;
 using Raylib_cs;
@@ -57,7 +58,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window and the sound device, calls <paramref name="boot"/> (register and load the
+    /// Opens the window and the sound device, puts the screen nudge in place of silent haptics, calls <paramref name="boot"/> (register and load the
     /// first scene there, so its objects find the real audio port), then runs until the window is
     /// closed or the game quits; 0 on a clean exit.
     /// </summary>
@@ -99,6 +100,10 @@ public sealed class DesktopHost
 
     private int WithAudio(Action<GameEngine>? boot)
     {
+        var previousHaptics = Engine.Ports.TryGet<IHaptics>();
+        // Silent haptics are the desktop default: the window shows pulses as a nudge instead.
+        if (previousHaptics is null or NullHaptics)
+            Engine.Ports.Set<IHaptics>(new ScreenNudgeHaptics(() => Engine.Clock.RealtimeSinceStartup));
         var previous = Engine.Ports.TryGet<IAudioDevice>();
         var audio = RaylibAudioDevice.Open(Engine.Log);
         Engine.Ports.Set(audio);
@@ -115,6 +120,7 @@ public sealed class DesktopHost
         {
             audioPhase.Detach();
             Engine.Ports.Set(previous ?? new NullAudioDevice());
+            Engine.Ports.Set(previousHaptics ?? new NullHaptics());
             (audio as IDisposable)?.Dispose();
         }
     }

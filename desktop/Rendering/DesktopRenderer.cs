@@ -1,4 +1,5 @@
 using Nomlings.Desktop.Fonts;
+using Nomlings.Desktop.Haptics;
 using Nomlings.Engine;
 using static Raylib_cs.Raylib;
 
@@ -82,10 +83,12 @@ internal sealed class DesktopRenderer : IDisposable
     private SceneView CurrentView(int width, int height)
     {
         var camera = Camera.MainOf(_engine);
-        if (camera is not null)
-            return SceneView.Of(camera);
         var aspect = width / (float)Math.Max(1, height);
-        return SceneView.Default(aspect, RenderWorld.Of(_engine).Settings.BackgroundColor);
+        var view = camera is not null ? SceneView.Of(camera) : SceneView.Default(aspect, RenderWorld.Of(_engine).Settings.BackgroundColor);
+        // A haptic pulse moves the picture only: the camera, and so every ray the game casts, stays put.
+        if (_engine.Ports.TryGet<IHaptics>() is ScreenNudgeHaptics nudge)
+            view = view.Nudged(nudge.Offset(height), width, height);
+        return view;
     }
 
     private void Capture()

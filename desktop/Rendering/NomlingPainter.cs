@@ -39,7 +39,8 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         drawer.Draw(meshes.Sphere, pose.LeftFoot, feet);
         drawer.Draw(meshes.Sphere, pose.RightFoot, feet);
         drawer.Draw(meshes.Body, pose.Body, color, rim: 0.28f);
-        DrawFace(pose, alpha);
+        // A see-through figure has a see-through face, or its eyes would float solid in the air.
+        DrawFace(pose, color.A);
     }
 
     /// <summary>The dark contour around body and feet, in a deep shade of the material's colour.</summary>

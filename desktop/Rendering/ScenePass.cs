@@ -100,7 +100,8 @@ internal sealed class ScenePass
 
         foreach (var ps in world.ParticleSystems)
         {
-            if (ps.IsActiveAndEnabled && ps.ParticleCount > 0)
+            // Those inside a canvas are drawn with the UI.
+            if (ps.IsActiveAndEnabled && ps.ParticleCount > 0 && !UiParticles.InCanvas(ps))
                 Defer(view, ps);
         }
     }

@@ -19,6 +19,16 @@ internal readonly record struct SceneView(Matrix4x4 View, Matrix4x4 Projection, 
 
     public bool Mirrored => View.GetDeterminant() < 0f;
 
+    /// <summary>The same view with its picture moved by whole-screen pixels (+Y up).</summary>
+    public SceneView Nudged(Vector2 pixels, int width, int height)
+    {
+        if (pixels == Vector2.Zero || width <= 0 || height <= 0)
+            return this;
+        // Shifts clip space after projection, so the picture slides without any change of perspective.
+        var shift = Matrix4x4.CreateTranslation(2f * pixels.X / width, 2f * pixels.Y / height, 0f);
+        return this with { Projection = Projection * shift };
+    }
+
     public static SceneView Of(Camera camera) =>
         new(camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position, camera.Transform.Rotation, camera.BackgroundColor);
 

@@ -19,12 +19,14 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
 {
     private readonly List<UIDrawable> _drawables = [];
     private readonly List<string> _lines = [];
+    private readonly UiParticles _particles = new();
 
     /// <summary>Takes this frame's UI from the engine; call before <see cref="NeedsBlur"/> and <see cref="Draw"/>.</summary>
     public void Collect(GameEngine engine)
     {
         _drawables.Clear();
         UILayer.Of(engine).CollectDrawables(_drawables);
+        _particles.Collect(engine);
     }
 
     /// <summary>Whether this frame shows a blurring image, so the scene must be blurred first.</summary>
@@ -44,6 +46,7 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
         var blurred = -1f;
         foreach (var d in _drawables)
         {
+            _particles.DrawBelow(d.SortOrder, height);
             var rect = ToRaylib(d.ScreenRect, height);
             if (rect.Width <= 0f || rect.Height <= 0f)
                 continue;
@@ -75,6 +78,8 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
                     break;
             }
         }
+
+        _particles.DrawRest(height);
     }
 
     private static float BlurSize(in UIDrawable d) =>

@@ -1,0 +1,114 @@
+using System.CommandLine;
+using Nomlings.Commands;
+using Nomlings.Desktop;
+using Nomlings.Engine;
+using Pallakit.Core.UI;
+using Tandelo.Configs;
+using Tandelo.Scenes;
+
+namespace Nomlings;
+
+/// <summary>
+/// The <c>nomlings</c> command line: plays the game in a window (or on the headless host), and
+/// gathers the subcommands. Bad content ends the run with its file, field and reason and exit code 1.
+/// </summary>
+public static class NomlingsCli
+{
+    public const int EXIT_BAD_CONTENT = 1;
+
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var headless = new Option<bool>("--headless") { Description = "Run without a window on the headless host." };
+        var frames = new Option<long>("--frames") { Description = "Quit after this many frames (headless: 60 unless given; window: run until closed).", DefaultValueFactory = _ => -1 };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep the player's progress, settings and analytics in this folder (default: the user's config and data folders)." };
+        var levelInMenu = new Option<string>("--level-in-menu") { Description = "Load the next level behind the main menu.", DefaultValueFactory = _ => "on" };
+        levelInMenu.AcceptOnlyFromAmong("on", "off");
+        var content = new Option<DirectoryInfo>("--content")
+        {
+            Description = "The content folder (holding configs/ and levels/); by default the one beside the executable.",
+            DefaultValueFactory = static _ => new DirectoryInfo(ContentPaths.DefaultRoot),
+        };
+        var demo = new Option<bool>("--demo") { Description = "Show the renderer's demo scene instead of the game." };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --after-frames frames, then quit." };
+        var afterFrames = new Option<int>("--after-frames") { Description = "Frames to draw before the screenshot.", DefaultValueFactory = _ => 30 };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles it)." };
+
+        var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.")
+        {
+            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen,
+        };
+        root.Subcommands.Add(ValidateContentCommand.Create(output));
+        root.Subcommands.Add(AutoplayCommand.Create(output));
+
+        root.SetAction(parse =>
+        {
+            var launch = new GameLaunch
+            {
+                ContentRoot = parse.GetValue(content)!.FullName,
+                DataDirectory = parse.GetValue(dataDir)?.FullName,
+                Scene = new MainSceneOptions { LoadLevelInMenu = parse.GetValue(levelInMenu) != "off" },
+                Demo = parse.GetValue(demo),
+            };
+            var frameLimit = parse.GetValue(frames);
+            try
+            {
+                if (parse.GetValue(headless))
+                    return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output);
+
+                return RunWindow(launch, output, new DesktopOptions
+                {
+                    Width = parse.GetValue(width),
+                    Height = parse.GetValue(height),
+                    Fullscreen = parse.GetValue(fullscreen),
+                    ScreenshotPath = parse.GetValue(screenshot)?.FullName,
+                    ScreenshotAfterFrames = parse.GetValue(afterFrames),
+                    MaxFrames = Math.Max(0, frameLimit),
+                });
+            }
+            catch (ContentException e)
+            {
+                return BadContent(error, e.Message);
+            }
+            catch (UIConfigException e)
+            {
+                return BadContent(error, e.Message);
+            }
+        });
+
+        var invocation = new InvocationConfiguration { Output = output, Error = error };
+        return root.Parse(args).Invoke(invocation);
+    }
+
+    private static int BadContent(TextWriter error, string message)
+    {
+        error.WriteLine($"nomlings: bad content: {message}");
+        return EXIT_BAD_CONTENT;
+    }
+
+    private static int RunWindow(GameLaunch launch, TextWriter output, DesktopOptions options)
+    {
+        using var engine = new GameEngine();
+        engine.Log.AddSink(new TextWriterLogSink(output));
+        launch.SetPorts(engine);
+        var host = new DesktopHost(engine, options);
+        return host.Run(launch.Boot);
+    }
+
+    private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Log.AddSink(new TextWriterLogSink(output));
+        launch.SetPorts(host.Engine);
+        launch.Boot(host.Engine);
+        for (long i = 0; i < frameCount && !host.Engine.HasQuit; i++)
+            host.Step();
+        output.WriteLine($"nomlings: ran {host.Frame} frames headless.");
+        return 0;
+    }
+}

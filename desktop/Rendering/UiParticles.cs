@@ -1,0 +1,81 @@
+using System.Numerics;
+using Nomlings.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Nomlings.Engine.Color;
+
+namespace Nomlings.Desktop.Rendering;
+
+/// <summary>
+/// Particle systems inside a canvas (the round-end confetti): drawn with the UI, over the
+/// graphics of their own canvas and under any canvas sorted above it (the fade stays on top).
+/// A particle unit is <see cref="CANVAS_UNITS_PER_UNIT"/> canvas units, so a burst designed in
+/// world-like numbers spreads over a window-sized area whatever the screen size.
+/// </summary>
+internal sealed class UiParticles
+{
+    public const float CANVAS_UNITS_PER_UNIT = 100f;
+
+    private readonly List<Entry> _entries = [];
+    private int _next;
+
+    private readonly record struct Entry(ParticleSystem System, int SortOrder, Vector2 Anchor, float PixelsPerUnit, float Alpha);
+
+    /// <summary>Whether the system belongs to the UI rather than the world.</summary>
+    public static bool InCanvas(ParticleSystem ps) => ps.GameObject.GetComponentInParent<Canvas>() is not null;
+
+    public void Collect(GameEngine engine)
+    {
+        _entries.Clear();
+        _next = 0;
+        foreach (var ps in RenderWorld.Of(engine).ParticleSystems)
+        {
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || ps.GameObject.GetComponentInParent<Canvas>() is not { } canvas)
+                continue;
+            var root = canvas.RootCanvas;
+            if (!root.IsActiveAndEnabled)
+                continue;
+            var alpha = CanvasGroup.EffectiveAlpha(ps.GameObject);
+            if (alpha <= 0f)
+                continue;
+            var rect = ps.GetComponent<RectTransform>()?.ScreenRect;
+            var anchor = rect is { } r ? new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) : Vector2.Zero;
+            _entries.Add(new Entry(ps, root.SortOrder, anchor, root.ScaleFactor * CANVAS_UNITS_PER_UNIT, alpha));
+        }
+
+        // Stable: equal orders keep the order the world lists them in.
+        var sorted = _entries.OrderBy(static e => e.SortOrder).ToList();
+        _entries.Clear();
+        _entries.AddRange(sorted);
+    }
+
+    /// <summary>Draws the systems of canvases sorted below <paramref name="sortOrder"/> not drawn yet.</summary>
+    public void DrawBelow(int sortOrder, int screenHeight)
+    {
+        while (_next < _entries.Count && _entries[_next].SortOrder < sortOrder)
+            Draw(_entries[_next++], screenHeight);
+    }
+
+    public void DrawRest(int screenHeight) => DrawBelow(int.MaxValue, screenHeight);
+
+    private static void Draw(in Entry e, int screenHeight)
+    {
+        var ps = e.System;
+        var origin = ps.Transform.Position;
+        var tint = ps.Material?.Color ?? Color.White;
+        var particles = ps.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            var offset = ps.WorldPosition(p) - origin;
+            var x = e.Anchor.X + (offset.X * e.PixelsPerUnit);
+            var y = screenHeight - (e.Anchor.Y + (offset.Y * e.PixelsPerUnit));
+            var size = ps.SizeOf(p) * e.PixelsPerUnit;
+            var c = ps.ColorOf(p);
+            c = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A * e.Alpha);
+            // Confetti: small squares turning as they fall.
+            var turn = (p.Rotation + (p.Age * 4f)) * (180f / MathF.PI);
+            DrawRectanglePro(new Rectangle(x, y, size, size * 0.6f), new Vector2(size / 2f, size * 0.3f), turn, c.ToRl());
+        }
+    }
+}

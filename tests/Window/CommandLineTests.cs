@@ -1,0 +1,66 @@
+using Nomlings.Tests.Game.World;
+
+namespace Nomlings.Tests.Window;
+
+/// <summary>The <c>nomlings</c> command line on the headless host: options, data folder and bad content.</summary>
+public sealed class CommandLineTests
+{
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = NomlingsCli.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("core.json", "\"NomlingsSpawnDistance\": 3.0", "\"NomlingsSpawnDistance\": \"far\"", "configs/core.json: NomlingsSpawnDistance: must be a number")]
+    [InlineData("ui.json", "\"Prefab\": \"UIWGameplay\"", "\"Prefab\": \"UIWNowhere\"", "ui.json")]
+    public void Bad_content_prints_file_field_and_reason_and_exits_with_1_without_a_stack_trace(string file, string from, string to, string expected)
+    {
+        using var content = ContentFolder.CopyOfShipped();
+        var json = content.ReadConfig(file);
+        Assert.Contains(from, json);
+        content.Config(file, json.Replace(from, to, StringComparison.Ordinal));
+
+        var (code, output, error) = Run("--headless", "--frames", "5", "--content", content.Root);
+
+        Assert.Equal(NomlingsCli.EXIT_BAD_CONTENT, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("nomlings: bad content: ", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", error + output, StringComparison.Ordinal);
+        Assert.DoesNotContain("ran ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Player_data_goes_to_the_data_dir_given()
+    {
+        var data = Directory.CreateTempSubdirectory("nomlings-data-").FullName;
+        try
+        {
+            var (code, output, _) = Run("--headless", "--frames", "90", "--data-dir", data, "--level-in-menu", "off");
+
+            Assert.Equal(0, code);
+            Assert.Contains("nomlings: ran 90 frames headless.", output, StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "the preference file is in the data dir");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--level-in-menu", "maybe")]
+    [InlineData("--level-in-menu")]
+    [InlineData("--frames", "ten")]
+    public void Bad_options_are_refused_before_anything_runs(params string[] args)
+    {
+        var (code, output, error) = Run(["--headless", .. args]);
+
+        Assert.NotEqual(0, code);
+        Assert.Contains(args[^1], error, StringComparison.Ordinal);
+        Assert.DoesNotContain("ran ", output, StringComparison.Ordinal);
+    }
+}

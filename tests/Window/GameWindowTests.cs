@@ -1,0 +1,229 @@
+using System.Collections;
+using System.Numerics;
+using Nomlings.Desktop;
+using Nomlings.Desktop.Rendering;
+using Nomlings.Engine;
+using Nomlings.Tests.Engine.Rendering.Window;
+using Pallakit.Core.ECS;
+using Pallakit.Core.ManagersCore;
+using Pallakit.Core.UI;
+using Tandelo.AppManagers;
+using Tandelo.Bot;
+using Tandelo.Components;
+using Tandelo.UI;
+
+namespace Nomlings.Tests.Window;
+
+/// <summary>
+/// The real game in a real window, from a fresh data folder: the main menu, a round played by
+/// the bot through the pointer, and the round-end window, each checked on a screenshot.
+/// The pictures stay in artifacts/window for a person to look at.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class GameWindowTests : IDisposable
+{
+    private const int WIDTH = 540;
+    private const int HEIGHT = 960;
+
+    private readonly string _data = Directory.CreateTempSubdirectory("nomlings-window-data-").FullName;
+    private readonly string _pictures = ArtifactsFolder("window");
+    private GameEngine? _engine;
+    private NomlingBot? _bot;
+
+    private sealed record Seen(string Path)
+    {
+        public Picture Load() => Picture.Load(Path) ?? throw new InvalidOperationException($"no screenshot at {Path}");
+    }
+
+    private sealed record Marked(Seen Shot, PixelRect Where, Color Colour, string What, double MinShare);
+
+    private readonly List<Marked> _marks = [];
+    private readonly List<Seen> _shots = [];
+
+    [WindowFact]
+    public void Fresh_game_shows_the_menu_plays_a_round_by_the_pointer_and_shows_the_round_end()
+    {
+        using var engine = new GameEngine();
+        _engine = engine;
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        var launch = new GameLaunch { DataDirectory = _data };
+        launch.SetPorts(engine);
+        var host = new DesktopHost(engine, new DesktopOptions { Width = WIDTH, Height = HEIGHT });
+
+        var code = new FrameScript(host).Run(e =>
+        {
+            launch.Boot(e);
+            _bot = new NomlingBot(e, BotMode.Idle);
+        }, Script(host));
+
+        Assert.Equal(0, code);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.True(File.Exists(Path.Combine(_data, "preferences.json")), "progress is kept in the data dir given");
+
+        foreach (var shot in _shots.Skip(1))
+        {
+            var picture = shot.Load();
+            Assert.Equal((WIDTH, HEIGHT), (picture.Width, picture.Height));
+            Assert.True(ScreenCheck.DistinctColours(picture) >= 5, $"{shot.Path} is not blank");
+        }
+
+        foreach (var mark in _marks)
+        {
+            var share = ScreenCheck.ShareLike(mark.Shot.Load(), mark.Colour, mark.Where);
+            Assert.True(share > mark.MinShare, $"{mark.What}: {share:P0} of {mark.Where} in {mark.Colour} on {mark.Shot.Path}");
+        }
+    }
+
+    private IEnumerable Script(DesktopHost host)
+    {
+        var engine = _engine!;
+        var pointer = PointerEventSystem.Of(engine);
+
+        // The fade covers everything while the game starts; only the loading screen's words are on it.
+        yield return null;
+        Mark(Shot("01-start"), new PixelRect(0, 0, WIDTH, HEIGHT), Ui?.StartFadeColor ?? UIPalette.Leaf, "the start-up fade", 0.9);
+        foreach (var _ in Until(() => Window is UIWMain && !Ui!.IsFadeBlocking, 30, "the faded-in main menu"))
+            yield return _;
+        foreach (var _ in Frames(20))
+            yield return _;
+
+        var play = Window!.GameObject.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "PlayButton");
+        var face = (Image)play.TargetGraphic!;
+        var playRect = face.GetComponent<RectTransform>()!.ScreenRect;
+        var menu = Shot("02-menu");
+        // The caption covers the middle: the button's colour shows in its upper and lower bands.
+        Mark(menu, new PixelRect(playRect.X + 20, playRect.Y + 6, playRect.Width - 40, playRect.Height * 0.2f), face.Color, "the play button");
+
+        // Press play through the pointer, where a player's finger would land.
+        var centre = new Vector2(playRect.X + (playRect.Width / 2), playRect.Y + (playRect.Height / 2));
+        pointer.Press(centre);
+        yield return null;
+        pointer.Release(centre);
+        foreach (var _ in Until(() => Window is UIWGameplay, 10, "the gameplay window"))
+            yield return _;
+
+        // Hands off until the line is long enough to show its colours (a quick merge can clear the path early).
+        List<Entity> walking = [];
+        foreach (var _ in Until(() => (walking = Walking()).Select(ColourId).Distinct().Count() >= 2 && walking.Count >= 4, 60, "Nomlings of two colours on the track"))
+            yield return _;
+        var round = Shot("03-round");
+        foreach (var n in walking)
+        {
+            var at = ScreenOf(n);
+            Mark(round, ScreenCheck.Around(at.X, at.Y, 8), BodyColour(n), $"Nomling {n.GameObject.Name} of colour {ColourId(n)}");
+        }
+
+        _bot!.Mode = BotMode.Merge;
+        var heldFrames = 0;
+        foreach (var _ in Until(() => (heldFrames = Held() is null ? 0 : heldFrames + 1) >= 15, 60, "a Nomling held up under the finger"))
+            yield return _;
+        var held = Held()!;
+        var drag = Shot("04-drag");
+        Mark(drag, ScreenCheck.Around(ScreenOf(held).X, ScreenOf(held).Y, 10), BodyColour(held), "the held Nomling's body");
+
+        foreach (var _ in Until(() => ActiveBurst() is not null, 60, "a merge burst"))
+            yield return _;
+        foreach (var _ in Frames(4))
+            yield return _;
+        Shot("05-merge");
+
+        foreach (var _ in Until(() => Window is UIWRoundEnd && !Ui!.IsFadeBlocking, 150, "the round-end window"))
+            yield return _;
+        _bot.Mode = BotMode.Idle;
+        foreach (var _ in Frames(45))
+            yield return _;
+        var card = Window!.GameObject.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Card");
+        var cardRect = card.GetComponent<RectTransform>()!.ScreenRect;
+        var end = Shot("06-round-end");
+        // The card's margin, between its rounded corners and the content.
+        Mark(end, new PixelRect(cardRect.X + (cardRect.Width * 0.1f), cardRect.Y + (cardRect.Height * 0.45f), cardRect.Width * 0.06f, cardRect.Height * 0.1f), card.Color, "the round-end card");
+        foreach (var _ in Frames(2))
+            yield return _;
+
+        Seen Shot(string name)
+        {
+            var shot = new Seen(Path.Combine(_pictures, name + ".png"));
+            File.Delete(shot.Path);
+            host.RequestScreenshot(shot.Path);
+            _shots.Add(shot);
+            return shot;
+        }
+    }
+
+    private UIManager? Ui => Managers.Resolve<UIManager>();
+
+    private UIWindow? Window => Ui?.CurrentWindow.CurrentValue;
+
+    /// <summary>Steps frames, the bot playing between them, until the condition holds; fails after the limit.</summary>
+    private IEnumerable Until(Func<bool> condition, double seconds, string what)
+    {
+        var clock = _engine!.Clock;
+        var end = clock.RealtimeSinceStartup + seconds;
+        while (true)
+        {
+            _bot?.PlayStep();
+            if (condition())
+                yield break;
+            if (clock.RealtimeSinceStartup > end)
+                throw new TimeoutException($"no {what} within {seconds} s (window: {Window?.GetType().Name ?? "none"}; bot gestures {_bot?.GesturesStarted} started, {_bot?.GesturesLinedUp} lined up, {_bot?.GesturesAbandoned} let go)");
+            yield return null;
+        }
+    }
+
+    private IEnumerable Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _bot?.PlayStep();
+            yield return null;
+        }
+    }
+
+    private void Mark(Seen shot, PixelRect where, Color colour, string what, double minShare = 0.25) =>
+        _marks.Add(new Marked(shot, where, colour, what, minShare));
+
+    private static Entity? Held() =>
+        EntityComponent<CDraggableCharacter>.GetAllEntities().FirstOrDefault(e => e.EComponent<CDraggableCharacter>()!.BeingDragged.Value);
+
+    private List<Entity> Walking()
+    {
+        var screen = new PixelRect(40, 40, WIDTH - 80, HEIGHT - 80);
+        return EntityComponent<CNomlingID>.GetAllEntities()
+            .Where(e => e.IsActiveAndEnabled && e.EnabledComponents.Contains(typeof(CSplineFollower)))
+            .Where(e => e.EComponent<CDraggableCharacter>() is { BeingDragged.Value: false })
+            .Where(e => ScreenOf(e) is var p && p.X > screen.X && p.X < screen.XMax && p.Y > screen.Y && p.Y < screen.Y + screen.Height)
+            .ToList();
+    }
+
+    private static ParticleSystem? ActiveBurst() =>
+        EngineObject.FindObjectsByType<ParticleSystem>().FirstOrDefault(p => p.IsActiveAndEnabled && p.ParticleCount > 10 && p.GameObject.Layer != UIManager.UI_LAYER);
+
+    private static int ColourId(Entity e) => e.EComponent<CNomlingID>()!.ColorID.Value;
+
+    private static Color BodyColour(Entity e) => e.EComponent<CNomlingView>()!.BodyMeshRenderer.SharedMaterial!.Color;
+
+    private Vector2 ScreenOf(Entity e)
+    {
+        var p = Camera.MainOf(_engine!)!.WorldToScreenPoint(e.EComponent<CDraggableCharacter>()!.CharacterCenter.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>artifacts/NAME at the root of the repository (found upwards from the tests), else a temporary folder.</summary>
+    internal static string ArtifactsFolder(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Nomlings.slnx")))
+                return Directory.CreateDirectory(Path.Combine(dir.FullName, "artifacts", name)).FullName;
+        }
+
+        return Directory.CreateTempSubdirectory("nomlings-" + name + "-").FullName;
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data))
+            Directory.Delete(_data, recursive: true);
+    }
+}
