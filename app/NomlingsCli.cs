@@ -44,6 +44,7 @@ public static class NomlingsCli
             headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen,
         };
         root.Subcommands.Add(ValidateContentCommand.Create(output));
+        root.Subcommands.Add(AutoplayCommand.Create(output));
 
         root.SetAction(parse =>
         {

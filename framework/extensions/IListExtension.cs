@@ -5,7 +5,7 @@ namespace Pallakit.Core.Extensions;
 public static class IListExtension
 {
     // Separate from the engine's shared generator; a new seed every launch.
-    private static readonly EngineLocal<Random> _rng = new(static () => new Random(Environment.TickCount));
+    private static readonly EngineLocal<Random> _rng = new(static () => RandomSources.ClockSeeded());
 
     /// <summary>The shuffle's generator for the running game; a test may put a seeded one in its place.</summary>
 #pragma warning disable IDE1006 // the generator's established name

@@ -68,7 +68,8 @@ public static class LevelDressing
         var planted = new List<Vector3>();
         for (var attempt = 0; attempt < 60 && planted.Count < TREES; attempt++)
         {
-            var at = new Vector3((float)((random.NextDouble() * 11.0) - 5.5), 0f, (float)((random.NextDouble() * 22.0) - 11.0));
+            // Clear of the HUD along the top edge of the screen.
+            var at = new Vector3((float)((random.NextDouble() * 10.6) - 5.3), 0f, (float)((random.NextDouble() * 18.5) - 10.5));
             if (samples.Any(p => Vector3.DistanceSquared(p, at) < 2.4f * 2.4f) || planted.Any(p => Vector3.DistanceSquared(p, at) < 2.5f * 2.5f))
                 continue;
             planted.Add(at);

@@ -9,9 +9,8 @@ public sealed class FirstLaunchTests
     public void Fresh_player_reaches_the_faded_in_main_menu()
     {
         using var s = new GameSession();
-        Assert.True(s.WaitForWindow<UIWMain>(maxSeconds: 15), "the main menu opens");
-        var errors = s.T.Errors.ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        s.WaitForWindow<UIWMain>(maxSeconds: 15);
+        s.AssertNoErrors();
         Assert.Null(EngineObject.FindFirstObjectByType<Tandelo.AppCore.AppLoader>());
     }
 }

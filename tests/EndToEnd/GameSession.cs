@@ -1,4 +1,3 @@
-using System.Numerics;
 using Nomlings.Engine;
 using Nomlings.Tests.Support;
 using Pallakit.Core.ManagersCore;
@@ -7,6 +6,7 @@ using Tandelo;
 using Tandelo.AppManagers;
 using Tandelo.Bot;
 using Tandelo.Scenes;
+using Tandelo.Systems;
 using Tandelo.UI;
 
 namespace Nomlings.Tests.EndToEnd;
@@ -14,21 +14,46 @@ namespace Nomlings.Tests.EndToEnd;
 /// <summary>The real game, booted headless from the shipped content with fake ports, driven as a player would.</summary>
 internal sealed class GameSession : IDisposable
 {
-    public GameSession(bool loadLevelInMenu = true, int seed = 7, FakePorts? reuse = null)
+    /// <param name="dataFolder">
+    /// Keep progress and analytics in the desktop's files in this folder (the preference file and the
+    /// analytics lines); otherwise in the recording fakes.
+    /// </param>
+    /// <param name="preferences">Writes the player's stored state before the game reads it.</param>
+    public GameSession(
+        bool loadLevelInMenu = true,
+        int seed = 7,
+        string? dataFolder = null,
+        Action<IPreferenceStore>? preferences = null,
+        double frameSeconds = 1.0 / 60.0)
     {
-        T = new TestHost(frameSeconds: 1.0 / 60.0, seed: seed);
+        T = new TestHost(frameSeconds: frameSeconds, seed: seed);
         Ports = T.Engine.Ports.UseTestFakes();
-        if (reuse is not null)
-            T.Engine.Ports.Set<IPreferenceStore>(reuse.Preferences);
-        NomlingsGame.Boot(T.Engine, options: new MainSceneOptions { LoadLevelInMenu = loadLevelInMenu });
+        Preferences = Ports.Preferences;
+        if (dataFolder is not null)
+        {
+            Preferences = new JsonFilePreferenceStore(dataFolder, T.Engine.Log);
+            T.Engine.Ports.Set<IPreferenceStore>(Preferences);
+            T.Engine.Ports.Set<IAnalyticsSink>(new JsonLinesAnalyticsSink(dataFolder, T.Engine.Log));
+        }
+
+        preferences?.Invoke(Preferences);
+        AutoplayRunner.FixRandomness(T.Engine, seed);
+        Content = NomlingsGame.Boot(T.Engine, options: new MainSceneOptions { LoadLevelInMenu = loadLevelInMenu });
         Bot = new NomlingBot(T.Engine, BotMode.Idle);
+        Runner = new AutoplayRunner(T.Host, Bot, new AutoplaySettings { MaxRoundSeconds = 120, MaxScreenSeconds = 15 });
     }
 
     public TestHost T { get; }
 
     public FakePorts Ports { get; }
 
+    public IPreferenceStore Preferences { get; }
+
+    public GameContent Content { get; }
+
     public NomlingBot Bot { get; }
+
+    public AutoplayRunner Runner { get; }
 
     public UIManager? UI => Managers.Resolve<UIManager>();
 
@@ -38,7 +63,9 @@ internal sealed class GameSession : IDisposable
 
     public UIWindow? CurrentWindow => UI?.CurrentWindow.CurrentValue;
 
-    /// <summary>Steps frames (the bot playing before each) until the condition holds; false after the limit.</summary>
+    public ESTutorial Tutorial => EngineObject.FindFirstObjectByType<ESTutorial>()!;
+
+    /// <summary>Steps frames (the bot playing in its current mode before each) until the condition holds; false after the limit.</summary>
     public bool PlayUntil(Func<bool> condition, double maxSeconds)
     {
         var end = T.Engine.Clock.RealtimeSinceStartup + maxSeconds;
@@ -53,27 +80,44 @@ internal sealed class GameSession : IDisposable
         return true;
     }
 
-    public bool WaitForWindow<TWindow>(double maxSeconds = 20)
-        where TWindow : UIWindow => PlayUntil(() => CurrentWindow is TWindow && !FadeCovers(), maxSeconds);
-
-    /// <summary>Clicks a button through the pointer path, at the middle of its rectangle on screen.</summary>
-    public void Click(Button button)
+    /// <summary>Waits for the window to be on top and uncovered; <paramref name="armed"/>: with its buttons bound.</summary>
+    public TWindow WaitForWindow<TWindow>(double maxSeconds = 20, bool armed = true)
+        where TWindow : UIWindow
     {
-        var rect = button.GameObject.GetComponent<RectTransform>()!.ScreenRect;
-        var at = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
-        var pointer = PointerEventSystem.Of(T.Engine);
-        pointer.Press(at);
-        T.Step();
-        pointer.Release(at);
-        T.Step();
+        var up = PlayUntil(() => CurrentWindow is TWindow w && UI is { IsFadeBlocking: false } && (!armed || w.ShowtimeDisposables.Count > 0), maxSeconds);
+        Assert.True(up, $"{typeof(TWindow).Name} comes up; on screen: {CurrentWindow?.GetType().Name ?? "nothing"}\n{string.Join("\n", T.Errors)}");
+        return (TWindow)CurrentWindow!;
     }
 
-    public Button PlayButton() => Buttons(CurrentWindow!).First(b => b.GameObject.Name.Contains("Play", StringComparison.Ordinal));
+    /// <summary>Clicks a button through the pointer path, at the middle of its rectangle on screen; it must be the topmost thing there.</summary>
+    public void Click(Button button)
+    {
+        Assert.True(Runner.IsReachable(button), $"{button.GameObject.Name} is reachable");
+        Runner.Click(button);
+    }
 
-    public static IEnumerable<Button> Buttons(UIEntity entity) =>
-        entity.GameObject.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled);
+    public void Click(UIEntity entity, string buttonName) =>
+        Click(AutoplayRunner.FindButton(entity, buttonName) ?? throw new Xunit.Sdk.XunitException($"{entity.GetType().Name} shows no {buttonName}"));
 
-    private bool FadeCovers() => UI is { } ui && ui.IsFadeBlocking;
+    /// <summary>One round from the menu back to it through the runner; the bot merges or stays idle.</summary>
+    public AutoplayRound PlayRound(BotMode mode) => Runner.PlayRound(mode);
 
-    public void Dispose() => T.Dispose();
+    /// <summary>The text of the label at a path of child names below a screen's root.</summary>
+    public static string TextAt(UIEntity entity, string path) => Child(entity.GameObject, path).GetComponent<Text>()!.Content;
+
+    public static GameObject Child(GameObject root, string path)
+    {
+        var t = root.Transform;
+        foreach (var name in path.Split('/'))
+            t = t.Find(name) ?? throw new Xunit.Sdk.XunitException($"{root.Name} has no {path} (stopped at {name})");
+        return t.GameObject;
+    }
+
+    public void AssertNoErrors() => Assert.True(!T.Errors.Any(), string.Join("\n", T.Errors));
+
+    public void Dispose()
+    {
+        Runner.Dispose();
+        T.Dispose();
+    }
 }
