@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Nomlings.Desktop;
+using Nomlings.Desktop.Haptics;
 using Nomlings.Desktop.Rendering;
 using Nomlings.Engine;
 using Nomlings.Tests.Engine.Rendering.Window;
@@ -73,6 +74,65 @@ public sealed class GameWindowTests : IDisposable
             var share = ScreenCheck.ShareLike(mark.Shot.Load(), mark.Colour, mark.Where);
             Assert.True(share > mark.MinShare, $"{mark.What}: {share:P0} of {mark.Where} in {mark.Colour} on {mark.Shot.Path}");
         }
+    }
+
+    [WindowFact]
+    public void Haptic_pulses_nudge_the_picture_of_the_world_but_not_the_camera_or_the_ui()
+    {
+        File.WriteAllText(Path.Combine(_data, JsonFilePreferenceStore.FILE_NAME), """{ "VibrationEnabled": { "int": 1 } }""");
+        using var engine = new GameEngine();
+        _engine = engine;
+        var launch = new GameLaunch { DataDirectory = _data };
+        launch.SetPorts(engine);
+        var host = new DesktopHost(engine, new DesktopOptions { Width = WIDTH, Height = HEIGHT });
+        var still = Path.Combine(_pictures, "nudge-still.png");
+        var nudged = Path.Combine(_pictures, "nudge-moved.png");
+        ScreenNudgeHaptics? haptics = null;
+        PixelRect button = default;
+        var cameraBefore = (Vector3.Zero, Quaternion.Identity);
+        var cameraDuring = cameraBefore;
+
+        IEnumerable Script()
+        {
+            foreach (var _ in Until(() => Window is UIWMain && !Ui!.IsFadeBlocking, 30, "the faded-in main menu"))
+                yield return _;
+            foreach (var _ in Frames(20))
+                yield return _;
+            haptics = Assert.IsType<ScreenNudgeHaptics>(engine.Ports.Get<IHaptics>());
+            var camera = Camera.MainOf(engine)!.Transform;
+            cameraBefore = (camera.Position, camera.Rotation);
+            button = Window!.GameObject.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Face").GetComponent<RectTransform>()!.ScreenRect;
+            host.RequestScreenshot(still);
+            yield return null;
+
+            // The strongest, longest pulse there is, so the shift is plain to see.
+            haptics.Vibrate(300, 255);
+            host.RequestScreenshot(nudged);
+            yield return null;
+            cameraDuring = (camera.Position, camera.Rotation);
+
+            // A click on a button sends the game's own pulse (the setting is on).
+            var before = haptics.PulseCount;
+            var at = new Vector2(button.X + 10, button.Y + 10);
+            PointerEventSystem.Of(engine).Press(at);
+            yield return null;
+            PointerEventSystem.Of(engine).Release(at);
+            foreach (var _ in Until(() => haptics.PulseCount > before, 5, "the click's pulse"))
+                yield return _;
+        }
+
+        Assert.Equal(0, new FrameScript(host).Run(launch.Boot, Script()));
+
+        Assert.Equal(cameraBefore, cameraDuring);
+        var a = Picture.Load(still)!;
+        var b = Picture.Load(nudged)!;
+        // The world behind the menu moved; the button on top of it did not.
+        // The world behind the menu moved by a few pixels; the button on top of it did not move at all.
+        // Between the subtitle and the play button: only the blurred world is there.
+        var shift = ScreenCheck.BestShift(a, b, new PixelRect(0, button.Y + button.Height + 40, WIDTH, 200), 8);
+        Assert.NotEqual((0, 0), shift);
+        Assert.InRange(Math.Sqrt((shift.X * shift.X) + (shift.Y * shift.Y)), 1.0, ScreenNudgeHaptics.MAX_PIXELS + 1.0);
+        Assert.Equal(0.0, ScreenCheck.Difference(a, b, new PixelRect(button.X + 30, button.Y + 8, button.Width - 60, 10)), 1);
     }
 
     private IEnumerable Script(DesktopHost host)

@@ -16,6 +16,57 @@ internal static class ScreenCheck
         return picture.Share((r, g, b) => Near(Chroma(r, g, b), target, tolerance), x0, y0, w, h);
     }
 
+    /// <summary>Mean absolute difference of two pictures' channels (0..255) over a bottom-left-origin rectangle.</summary>
+    public static double Difference(Picture a, Picture b, PixelRect screenRect)
+    {
+        var (x0, y0, w, h) = Clip(a, screenRect);
+        double sum = 0;
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var (r1, g1, b1) = a.At(x, y);
+                var (r2, g2, b2) = b.At(x, y);
+                sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+            }
+        }
+
+        return sum / Math.Max(1, 3.0 * w * h);
+    }
+
+    /// <summary>The whole-pixel shift of <paramref name="b"/> against <paramref name="a"/> that matches best inside a rectangle (+Y up).</summary>
+    public static (int X, int Y) BestShift(Picture a, Picture b, PixelRect screenRect, int maxShift)
+    {
+        var (x0, y0, w, h) = Clip(a, screenRect);
+        var best = (X: 0, Y: 0);
+        var bestDiff = double.MaxValue;
+        for (var dy = -maxShift; dy <= maxShift; dy++)
+        {
+            for (var dx = -maxShift; dx <= maxShift; dx++)
+            {
+                double sum = 0;
+                for (var y = y0 + maxShift; y < y0 + h - maxShift; y += 2)
+                {
+                    for (var x = x0 + maxShift; x < x0 + w - maxShift; x += 2)
+                    {
+                        var (r1, g1, b1) = a.At(x, y);
+                        var (r2, g2, b2) = b.At(x + dx, y + dy);
+                        sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+                    }
+                }
+
+                if (sum < bestDiff)
+                {
+                    bestDiff = sum;
+                    // Picture rows run down; screen Y runs up.
+                    best = (dx, -dy);
+                }
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>How many different colours (in 16 steps a channel) the picture holds in a fair number of pixels.</summary>
     public static int DistinctColours(Picture picture, double minShare = 0.002)
     {
