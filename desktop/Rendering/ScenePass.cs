@@ -142,6 +142,9 @@ internal sealed class ScenePass
             if (material?.Kind != MaterialKind.Unlit)
                 c = new Color(c.R * shade.X, c.G * shade.Y, c.B * shade.Z, c.A);
             var border = line.EffectiveBorderColor;
+            // A border from a lit scene material takes the same light as the track beside it.
+            if (line.BorderMaterial is { Kind: not MaterialKind.Unlit })
+                border = new Color(border.R * shade.X, border.G * shade.Y, border.B * shade.Z, border.A);
             if (border.A > 0f)
                 Immediate.Ribbon(points, line.Width + (2f * line.BorderWidth), 0.01f, border.ToRl(), line.Loop);
             Immediate.Ribbon(points, line.Width, 0.02f, c.ToRl(), line.Loop);

@@ -3,12 +3,13 @@ using Nomlings.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Nomlings.Engine.Color;
+using Transform = Nomlings.Engine.Transform;
 
 namespace Nomlings.Desktop.Rendering;
 
 /// <summary>
-/// Particle systems inside a canvas (the round-end confetti): drawn with the UI, over the
-/// graphics of their own canvas and under any canvas sorted above it (the fade stays on top).
+/// Particle systems inside a canvas (the round-end confetti): drawn with the UI at their place in
+/// the hierarchy, over what comes before them and under what comes after (the fade stays on top).
 /// A particle unit is <see cref="CANVAS_UNITS_PER_UNIT"/> canvas units, so a burst designed in
 /// world-like numbers spreads over a window-sized area whatever the screen size.
 /// </summary>
@@ -43,20 +44,66 @@ internal sealed class UiParticles
             _entries.Add(new Entry(ps, root.SortOrder, anchor, root.ScaleFactor * CANVAS_UNITS_PER_UNIT, alpha));
         }
 
-        // Stable: equal orders keep the order the world lists them in.
-        var sorted = _entries.OrderBy(static e => e.SortOrder).ToList();
-        _entries.Clear();
-        _entries.AddRange(sorted);
+        _entries.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : HierarchyOrder(a.System.Transform, b.System.Transform));
     }
 
-    /// <summary>Draws the systems of canvases sorted below <paramref name="sortOrder"/> not drawn yet.</summary>
-    public void DrawBelow(int sortOrder, int screenHeight)
+    /// <summary>Draws the systems not drawn yet that come before the graphic <paramref name="next"/> is about to draw.</summary>
+    public void DrawBefore(in UIDrawable next, int screenHeight)
     {
-        while (_next < _entries.Count && _entries[_next].SortOrder < sortOrder)
+        while (_next < _entries.Count && Precedes(_entries[_next], next))
             Draw(_entries[_next++], screenHeight);
     }
 
-    public void DrawRest(int screenHeight) => DrawBelow(int.MaxValue, screenHeight);
+    public void DrawRest(int screenHeight)
+    {
+        while (_next < _entries.Count)
+            Draw(_entries[_next++], screenHeight);
+    }
+
+    private static bool Precedes(in Entry e, in UIDrawable d) =>
+        e.SortOrder != d.SortOrder ? e.SortOrder < d.SortOrder : HierarchyOrder(e.System.Transform, d.Graphic.Transform) < 0;
+
+    /// <summary>Depth-first drawing order of two objects of one tree: negative when <paramref name="a"/> comes first.</summary>
+    internal static int HierarchyOrder(Transform a, Transform b)
+    {
+        if (a == b)
+            return 0;
+        var depthA = Depth(a);
+        var depthB = Depth(b);
+        var x = a;
+        var y = b;
+        while (depthA > depthB)
+        {
+            x = x.Parent!;
+            depthA--;
+        }
+
+        while (depthB > depthA)
+        {
+            y = y.Parent!;
+            depthB--;
+        }
+
+        // One is an ancestor of the other: the ancestor draws first.
+        if (x == y)
+            return a == x ? -1 : 1;
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+
+        // Different trees (root canvases of one sort order) keep no order between them.
+        return x.Parent is null ? 0 : x.SiblingIndex.CompareTo(y.SiblingIndex);
+    }
+
+    private static int Depth(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            depth++;
+        return depth;
+    }
 
     private static void Draw(in Entry e, int screenHeight)
     {

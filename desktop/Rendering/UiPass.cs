@@ -50,7 +50,7 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
         TextsDrawn = 0;
         foreach (var d in _drawables)
         {
-            _particles.DrawBelow(d.SortOrder, height);
+            _particles.DrawBefore(d, height);
             var rect = ToRaylib(d.ScreenRect, height);
             if (rect.Width <= 0f || rect.Height <= 0f)
                 continue;
