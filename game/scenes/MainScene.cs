@@ -30,7 +30,7 @@ public static class MainScene
 
     /// <summary>Orthographic half-height for the 1080 × 1920 reference screen.</summary>
     public const float CAMERA_SIZE = 10f;
-    public const float CAMERA_PITCH = 60f;
+    public const float CAMERA_PITCH = 45f;
 
     /// <summary>Below the UI manager's canvases: the input surface only gets what nothing else takes.</summary>
     public const int INPUT_CANVAS_ORDER = -100;
