@@ -38,7 +38,11 @@ internal sealed class ProbeRequest : IDisposable
                 return true;
             }
 
-            return !_task.IsCompletedSuccessfully || _task.Result == ProbeResult.Failure;
+            if (!_task.IsCompletedSuccessfully)
+                return true;
+#pragma warning disable RS0030 // completed: reading the result cannot block
+            return _task.Result == ProbeResult.Failure;
+#pragma warning restore RS0030
         }
     }
 
