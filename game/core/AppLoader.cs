@@ -40,7 +40,7 @@ public sealed class AppLoader : Behaviour
         await Wait.NextFrame();
         await AppCore.AppInitialized.Where(static initialized => initialized).FirstAsync();
         if (_cg is not null)
-            Tween.To(() => _cg.Alpha, a => _cg.Alpha = a, 0f, FADE_SECONDS).SetLink(GameObject);
+            _cg.TweenAlpha(0f, FADE_SECONDS);
         await Wait.Seconds(FADE_SECONDS);
         Destroy(GameObject);
     }

@@ -1,6 +1,0 @@
-namespace Pallakit.Core;
-
-/// <summary>Marker for the framework assembly.</summary>
-public static class FrameworkAssembly
-{
-}

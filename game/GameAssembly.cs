@@ -1,6 +1,0 @@
-namespace Tandelo.AppCore;
-
-/// <summary>Marker for the game assembly.</summary>
-public static class GameAssembly
-{
-}
