@@ -5,12 +5,15 @@ using Nomlings.Bench;
 // The window bench needs a display: xvfb-run -a dotnet run -c Release --project bench window
 if (args is [WindowBench.CHILD, .. var part])
     return WindowBench.RunChild(part);
+if (args is [ContentLoadBench.CHILD])
+    return ContentLoadBench.RunChild();
 
 var which = args.Length > 0 ? args[0] : "all";
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["loop"] = FrameLoopBench.Run,
     ["window"] = WindowBench.Run,
+    ["content"] = () => ContentLoadBench.Run(args),
 };
 
 #if DEBUG

@@ -61,9 +61,12 @@ public static class LevelDressing
     /// </summary>
     private static void PlantTrees(GameObject root, SplinePath spline)
     {
-        var samples = new List<Vector3>();
-        for (var d = 0f; d <= spline.Length; d += 0.5f)
-            samples.Add(root.Transform.InverseTransformPoint(spline.EvaluatePosition(d)));
+        // Every half unit, or fewer on a very long path: the trees only need to keep clear of it.
+        var length = float.IsFinite(spline.Length) ? spline.Length : 0f;
+        var count = (int)Math.Clamp(MathF.Ceiling(length / 0.5f) + 1, 2, MAX_TRACK_SAMPLES);
+        var samples = new List<Vector3>(count);
+        for (var i = 0; i < count; i++)
+            samples.Add(root.Transform.InverseTransformPoint(spline.EvaluatePosition(length * i / (count - 1))));
         var random = new Random(StableHash(root.Name));
         var planted = new List<Vector3>();
         for (var attempt = 0; attempt < 60 && planted.Count < TREES; attempt++)
@@ -86,6 +89,8 @@ public static class LevelDressing
     }
 
     private const int TREES = 6;
+
+    private const int MAX_TRACK_SAMPLES = 4096;
 
     private static int StableHash(string text)
     {

@@ -7,9 +7,9 @@ public sealed record CoreRecord
 {
     private static readonly CoreConfig Defaults = new();
 
-    public required string NomlingPrefab { get; init; }
+    public required string NomlingPrefab { get; set; }
 
-    public required string MergeExplosionPrefab { get; init; }
+    public required string MergeExplosionPrefab { get; set; }
 
     public float NomlingsSpawnDistance { get; set; } = Defaults.NomlingsSpawnDistance;
 
