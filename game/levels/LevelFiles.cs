@@ -59,9 +59,7 @@ public static class LevelFiles
             return;
         }
 
-        var length = 0f;
-        for (var i = 1; i < points.Count; i++)
-            length += Vector3.Distance(points[i - 1], points[i]);
+        var length = LevelPaths.PolygonLength(points);
         if (length > ContentLimits.MAX_PATH_LENGTH)
             check.Error(field, FormattableString.Invariant($"the points span {length:0.##} units; a path may span at most {ContentLimits.MAX_PATH_LENGTH}"));
     }

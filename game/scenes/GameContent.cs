@@ -105,6 +105,14 @@ public sealed class GameContent
             Vibrations = Try(() => VibrationsFile.Read(vibrations.Reader)),
             UI = Try(() => UIConfigLoader.Load(Path.Combine(configs, UIConfigLoader.FILE_NAME), engine.Templates, CONFIGS + UIConfigLoader.FILE_NAME)),
         };
+        // What only shows across files, once each of them is sound.
+        if (problems.Count == 0)
+        {
+            if (ConfigFiles.CheckRoundLength(content.Core, content.Difficulty, CONFIGS + ConfigFiles.DIFFICULTY) is { } tooLong)
+                problems.Add(tooLong);
+            problems.AddRange(LevelPaths.CheckLengths(engine, content.Levels.Levels, content.Difficulty.MaxNomlingsSpeed));
+        }
+
         if (problems.Count > 0)
             throw new ContentException(problems);
         return content;
