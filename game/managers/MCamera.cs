@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nomlings.Engine;
 using Pallakit.Core.ManagersCore;
+using Tandelo.Components;
 
 namespace Tandelo.AppManagers;
 
@@ -20,12 +21,6 @@ public sealed class MCamera : Manager<MCamera>
 
     /// <summary>Margin at the left and right of the path, in reference canvas units.</summary>
     public const float CLEAR_SIDES = 20f;
-
-    // How far the level's look reaches around its path: half the track with its border, the gate's
-    // posts and the danger ring across it, and the gate's bar and the Nomlings' heads above it.
-    private const float PATH_REACH = 1.3f;
-    private const float PATH_HEIGHT = 1.5f;
-    private const float SAMPLE_STEP = 0.5f;
 
     private Camera? _mainCamera;
     private bool _fitToScreen;
@@ -103,18 +98,12 @@ public sealed class MCamera : Manager<MCamera>
         var up = view.Up;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        var length = path.Length;
-        for (var d = 0f; ; d = MathF.Min(length, d + SAMPLE_STEP))
+        foreach (var disc in LevelDressing.Outline(path))
         {
-            var p = path.EvaluatePosition(d) - _home;
-            var x = Vector3.Dot(p, right);
-            var y = Vector3.Dot(p, up);
-            var reachUp = MathF.Max(PATH_HEIGHT * Vector3.Dot(Vector3.UnitY, up), PATH_REACH * MathF.Abs(Vector3.Dot(Vector3.UnitZ, up)));
-            var reachDown = PATH_REACH * MathF.Abs(Vector3.Dot(Vector3.UnitZ, up));
-            min = Vector2.Min(min, new Vector2(x - PATH_REACH, y - reachDown));
-            max = Vector2.Max(max, new Vector2(x + PATH_REACH, y + reachUp));
-            if (d >= length)
-                break;
+            var p = disc.Centre - _home;
+            var at = new Vector2(Vector3.Dot(p, right), Vector3.Dot(p, up));
+            min = Vector2.Min(min, at - new Vector2(disc.Radius));
+            max = Vector2.Max(max, at + new Vector2(disc.Radius));
         }
 
         return (min, max);
