@@ -11,7 +11,11 @@ if (args is ["allocs", ..])
     // What the measured frames of the scaling bench allocate, by type (sampled).
     using var sampler = new AllocationSampler();
     ScaleBench.Sampler = sampler;
-    ScaleBench.Run(args.Length > 1 ? int.Parse(args[1]) : 500);
+    RoundBench.Sampler = sampler;
+    if (args is [_, "round"])
+        RoundBench.Run();
+    else
+        ScaleBench.Run(args.Length > 1 ? int.Parse(args[1]) : 500);
     foreach (var (type, bytes) in sampler.Top(25))
         Console.WriteLine($"allocs: {bytes,12} B  {type}");
     return 0;

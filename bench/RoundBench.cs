@@ -41,6 +41,9 @@ internal static class RoundBench
         }
     }
 
+    /// <summary>When set, records what the rounds after the first allocate.</summary>
+    public static AllocationSampler? Sampler { get; set; }
+
     public static void Run() => Run(rounds: 60, heapRounds: []);
 
     /// <summary>The heap watch: many rounds, the heap after a full collection at a few of them.</summary>
@@ -107,6 +110,8 @@ internal static class RoundBench
                     first = process.Elapsed.TotalMilliseconds;
                     firstRound = ms;
                     measuring = true;
+                    if (Sampler is not null)
+                        Sampler.Recording = true;
                 }
                 else
                 {
