@@ -132,8 +132,8 @@ public sealed class DesktopHost
     {
         var engine = Engine;
         engine.MakeCurrent();
-        var input = new WindowInput(_options.Uncapped);
         using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot());
+        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot);
         _renderer = renderer;
         while (_screenshots.Count > 0)
             renderer.RequestScreenshot(_screenshots.Dequeue());

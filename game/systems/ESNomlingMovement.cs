@@ -94,6 +94,7 @@ public sealed class ESNomlingMovement : OnEntitySystem
         follower.Following.Subscribe(follower, static (on, f) => f.SFollower.Follow = on).AddToEntityDisposable(this, entity);
         draggable.OnBeginDragCommand.Subscribe(_ => OnPickUp(entity)).AddToEntityDisposable(this, entity);
         draggable.OnEndDragCommand.Subscribe(_ => OnDrop(entity)).AddToEntityDisposable(this, entity);
+        draggable.OnCancelDragCommand.Subscribe(_ => OnDragCancelled(entity)).AddToEntityDisposable(this, entity);
         var fixedStep = Engine.FixedUpdateProvider;
         Observable.EveryUpdate(fixedStep).Subscribe(_ =>
         {
@@ -190,6 +191,19 @@ public sealed class ESNomlingMovement : OnEntitySystem
     {
         TryMergeNomlings(entity);
         entity.EComponent<CDraggableCharacter>()!.BeingDragged.Value = false;
+        entity.EComponent<CNomlingView>()!.Selected.Value = false;
+    }
+
+    /// <summary>A drag called off (focus lost): the body goes back onto its walking entity, merging with nothing.</summary>
+    private void OnDragCancelled(Entity entity)
+    {
+        if (_currentTargetedView is not null)
+            _currentTargetedView.Selected.Value = false;
+        var drag = entity.EComponent<CDraggableCharacter>()!;
+        var body = drag.MainDraggable.Transform;
+        body.SetParent(entity.Transform, worldPositionStays: true);
+        ResetBodyPose(body);
+        drag.BeingDragged.Value = false;
         entity.EComponent<CNomlingView>()!.Selected.Value = false;
     }
 
