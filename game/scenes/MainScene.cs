@@ -10,6 +10,7 @@ using Tandelo.AppOperations;
 using Tandelo.Configs;
 using Tandelo.Systems;
 using Tandelo.Templates;
+using Tandelo.UI;
 
 namespace Tandelo.Scenes;
 
@@ -65,6 +66,7 @@ public static class MainScene
         Object<MAnalytics>("MAnalytics");
         Object<MVibrations>("MVibrations").WithConfig(content.Vibrations);
         Object<MSound>("MSound").WithConfig(content.Sounds).WithSourcesOf(engine.Ports.TryGet<IAudioDevice>());
+        Object<MPause>("MPause");
 
         var pool = new GameObject(MNomlingSpawner.POOL_NAME);
         pool.AddComponent<ObjectPool>();
@@ -94,6 +96,7 @@ public static class MainScene
         ui.SetActive(true);
 
         BuildInput();
+        Object<GameKeys>("GameKeys");
         Object<MNetwork>("MNetwork");
 
         new GameObject("AppCore").AddComponent<AppCore.AppCore>();

@@ -78,6 +78,7 @@ public sealed class ESNomlingMovement : OnEntitySystem
             throw new InvalidOperationException("[ESNomlingMovement]: MConfig and MGame are required; the Nomlings stay still.");
         _mainCamera = Camera.Main;
         _mGame.OnRoundStarted.Subscribe(this, static (_, s) => s.OnRoundStarted()).AddTo(LifetimeDisposables);
+        _mGame.OnRoundLeft.Subscribe(this, static (_, s) => s.ClearPath()).AddTo(LifetimeDisposables);
 
         // The pool object may be created in the same frame as this system.
         await Engine.Tasks.NextFrame();
@@ -130,6 +131,14 @@ public sealed class ESNomlingMovement : OnEntitySystem
         Observable.Timer(TimeSpan.FromSeconds(END_WATCH_ARM_DELAY), Engine.GameTimeProvider)
             .Subscribe(this, static (_, s) => s.ArmEndWatch())
             .AddTo(_roundDisposable);
+    }
+
+    /// <summary>A round left undecided: every Nomling leaves the path at once, and the end watch is dropped.</summary>
+    private void ClearPath()
+    {
+        _roundDisposable.Clear();
+        foreach (var entity in EntityComponent<CSplineFollower>.GetAllEntities().ToArray())
+            Despawn(entity);
     }
 
     /// <summary>After the first end of path of the round, reports the first frame with no Nomling left.</summary>

@@ -20,6 +20,8 @@ public sealed class UIWRoundEnd : UIWindow
     private Text? _levelText;
     private Button? _continueButton1;
     private Button? _continueButton2;
+    private Button? _retryButton;
+    private MGame? _game;
     private readonly List<ParticleSystem> _winFXs = [];
     private MData? _data;
     private bool _victory;
@@ -36,6 +38,15 @@ public sealed class UIWRoundEnd : UIWindow
         return this;
     }
 
+    /// <summary>Template set-up: the button of the lose variant that plays the same level again.</summary>
+    public UIWRoundEnd WithRetry(Button retryButton)
+    {
+        _retryButton = retryButton;
+        return this;
+    }
+
+    public override Button? DefaultButton => _continueButton1;
+
     /// <summary>Shows the result of the round; the round flow has already moved the level counter on after a win.</summary>
     public Task Open(bool victory)
     {
@@ -43,7 +54,11 @@ public sealed class UIWRoundEnd : UIWindow
         return Open();
     }
 
-    protected override async Task OnCreation() => _data = await Managers.ResolveAsync<MData>();
+    protected override async Task OnCreation()
+    {
+        _data = await Managers.ResolveAsync<MData>();
+        _game = await Managers.ResolveAsync<MGame>();
+    }
 
     protected override void OnShowBegin()
     {
@@ -68,6 +83,18 @@ public sealed class UIWRoundEnd : UIWindow
         {
             button?.OnFirstClickAsObservable()
                 .Subscribe(static _ => Operations.Run<OpenMainMenuOperation>().Forget())
+                .AddTo(ShowtimeDisposables);
+        }
+
+        // The loss is counted already; the retry is a new round on the level just lost.
+        if (!_victory && _retryButton is not null)
+        {
+            _retryButton.OnFirstClickAsObservable()
+                .Subscribe(this, static (_, self) =>
+                {
+                    self.ShowtimeDisposables.Clear();
+                    self._game?.ReplayLevel().Forget();
+                })
                 .AddTo(ShowtimeDisposables);
         }
     }

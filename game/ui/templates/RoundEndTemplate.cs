@@ -36,11 +36,14 @@ public static class RoundEndTemplate
         };
 
         var lose = Fill(card, "Lose");
-        Caption(lose, "Title", "Try again", 140, UIPalette.Coral, 200);
-        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, -10);
-        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -110);
+        Caption(lose, "Title", "Try again", 140, UIPalette.Coral, 220);
+        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, 40);
+        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -60);
 
         var continue1 = PillButton(card, "ContinueButton", BottomCentre, new Vector2(0, 100), new Vector2(620, 190), UIPalette.Play, UIPalette.PlayShadow, "CONTINUE", 84, UIPalette.Cream);
+
+        // After a loss the same level is one click away, above the way back to the menu.
+        var retry = PillButton(lose, "RetryButton", BottomCentre, new Vector2(0, 320), new Vector2(620, 160), UIPalette.Sky, new Color(0.26f, 0.49f, 0.65f), "Retry", 76, UIPalette.Cream);
 
         // A second, quieter way on below the card.
         var tap = Box(safe, "TapToContinue", BottomCentre, new Vector2(0, 200), new Vector2(700, 120));
@@ -48,7 +51,7 @@ public static class RoundEndTemplate
         Label(tap, "Text", "Tap to continue", 54, UIPalette.Cream.WithAlpha(0.85f));
         var continue2 = tap.AddComponent<Button>();
 
-        var window = root.AddComponent<UIWRoundEnd>().WithParts(win, lose, levelText, continue1, continue2, confetti);
+        var window = root.AddComponent<UIWRoundEnd>().WithParts(win, lose, levelText, continue1, continue2, confetti).WithRetry(retry);
         window.AddAccompanyingPanel<UIPMoneyIndicator>();
     }
 
