@@ -10,7 +10,20 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool Interactable { get; set; } = true;
 
     /// <summary>The graphic that shows the control's state; the renderer may tint it.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (_targetGraphic is not null && _targetGraphic.Control == this)
+                _targetGraphic.Control = null;
+            _targetGraphic = value;
+            if (value is not null)
+                value.Control = this;
+        }
+    }
+
+    private Graphic? _targetGraphic;
 
     /// <summary>True while a touch that began on the control is held.</summary>
     public bool IsPressed { get; private set; }
