@@ -30,6 +30,8 @@ public sealed class GameContent
 
     public required UIConfig UI { get; init; }
 
+    public required RoundConfig Round { get; init; }
+
     /// <summary>Reads the content; templates the records name must already be registered with the engine.</summary>
     public static GameContent Load(GameEngine engine, string root)
     {
@@ -46,6 +48,7 @@ public sealed class GameContent
             ColorSchemes = ColorSchemesFile.Read(Read(ColorSchemesFile.FILE_NAME), SceneMaterials.Current),
             Sounds = SoundsFile.Read(Read(SoundsFile.FILE_NAME)),
             Vibrations = VibrationsFile.Read(Read(VibrationsFile.FILE)),
+            Round = RoundFile.Read(Read(RoundFile.FILE)),
             UI = UIConfigLoader.Load(Path.Combine(configs, "ui.json"), engine.Templates),
         };
     }

@@ -60,6 +60,7 @@ public static class MainScene
         Object<MWorld>("MWorld").WithLevels(content.Levels);
         Object<MNomlingSpawner>("MNomlingSpawner");
         Object<MGame>("MGame");
+        Object<MRound>("MRound").WithConfig(content.Round);
         Object<MDynamicDifficulty>("MDynamicDifficulty").WithConfig(content.Difficulty);
         Object<MColorSchemes>("MColorSchemes").WithConfig(content.ColorSchemes);
         Object<MAnalytics>("MAnalytics");
@@ -78,6 +79,7 @@ public static class MainScene
         Object<ESParticleSystemEffects>("ESParticleSystemEffects")
             .WithMergePop(content.Visuals.MergePopAnimationTime, content.Visuals.MergePopAnimationCurve);
         Object<ESTutorial>("ESTutorial");
+        Object<ESRoundWatch>("ESRoundWatch");
         Object<CSColorSchemePictureColor>("CSColorSchemePictureColor");
         Object<CSColorSchemePictureSprite>("CSColorSchemePictureSprite");
 
