@@ -55,6 +55,7 @@ public static class NomlingsCli
         };
         root.Subcommands.Add(ValidateContentCommand.Create(output));
         root.Subcommands.Add(AutoplayCommand.Create(output));
+        root.Subcommands.Add(BalanceCommand.Create(output, error));
 
         root.SetAction(parse =>
         {
@@ -83,11 +84,7 @@ public static class NomlingsCli
             }
             catch (ContentException e)
             {
-                return BadContent(error, e.Message);
-            }
-            catch (UIConfigException e)
-            {
-                return BadContent(error, e.Message);
+                return BadContent(error, e);
             }
         });
 
@@ -95,9 +92,10 @@ public static class NomlingsCli
         return root.Parse(args).Invoke(invocation);
     }
 
-    private static int BadContent(TextWriter error, string message)
+    private static int BadContent(TextWriter error, ContentException e)
     {
-        error.WriteLine($"nomlings: bad content: {message}");
+        foreach (var problem in e.Problems)
+            error.WriteLine($"nomlings: bad content: {problem}");
         return EXIT_BAD_CONTENT;
     }
 

@@ -162,7 +162,8 @@ public sealed class DesktopHost
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
-        var delta = 1.0 / DesktopOptions.DEFAULT_FRAME_RATE;
+        var fixedStep = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : 0.0;
+        var delta = fixedStep > 0 ? fixedStep : 1.0 / DesktopOptions.DEFAULT_FRAME_RATE;
         while (!engine.HasQuit)
         {
             if (WindowShouldClose())
@@ -179,7 +180,7 @@ public sealed class DesktopHost
             }
 
             var now = clock.Elapsed.TotalSeconds;
-            delta = now - last;
+            delta = fixedStep > 0 ? fixedStep : now - last;
             last = now;
         }
 

@@ -61,6 +61,7 @@ public static class MainScene
         Object<MWorld>("MWorld").WithLevels(content.Levels);
         Object<MNomlingSpawner>("MNomlingSpawner");
         Object<MGame>("MGame");
+        Object<MRound>("MRound").WithConfig(content.Round);
         Object<MDynamicDifficulty>("MDynamicDifficulty").WithConfig(content.Difficulty);
         Object<MColorSchemes>("MColorSchemes").WithConfig(content.ColorSchemes);
         Object<MAnalytics>("MAnalytics");
@@ -80,6 +81,7 @@ public static class MainScene
         Object<ESParticleSystemEffects>("ESParticleSystemEffects")
             .WithMergePop(content.Visuals.MergePopAnimationTime, content.Visuals.MergePopAnimationCurve);
         Object<ESTutorial>("ESTutorial");
+        Object<ESRoundWatch>("ESRoundWatch");
         Object<CSColorSchemePictureColor>("CSColorSchemePictureColor");
         Object<CSColorSchemePictureSprite>("CSColorSchemePictureSprite");
 

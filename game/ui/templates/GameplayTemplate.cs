@@ -36,6 +36,17 @@ public static class GameplayTemplate
         var hand = Box(tutorial, "Hand", BottomLeft, Vector2.Zero, new Vector2(230, 230), FingertipPivot);
         var handImage = Picture(hand, Color.White, UISprites.HAND);
 
+        // The level banner: under the HUD read-outs or above the bottom edge, away from the path's
+        // start, and never in the way of a touch.
+        var banner = Box(safe, "LevelBanner", TopCentre, new Vector2(0, -300), new Vector2(760, 230));
+        var group = banner.AddComponent<CanvasGroup>();
+        Picture(banner, UIPalette.Pill, UISprites.ROUNDED_RECT);
+        var levelLine = Box(banner, "Level", TopCentre, new Vector2(0, -18), new Vector2(720, 110));
+        var levelText = Label(levelLine, "Text", "LEVEL 1", 88, UIPalette.Gold);
+        var nameLine = Box(banner, "Name", BottomCentre, new Vector2(0, 22), new Vector2(720, 80));
+        var nameText = Label(nameLine, "Text", "", 58, UIPalette.Cream);
+        banner.AddComponent<LevelBanner>().WithParts(group, levelText, nameText).WithPlacement(banner.GetComponent<RectTransform>()!, 300);
+
         var window = root.AddComponent<UIWGameplay>().WithParts(hint, hand.GetComponent<RectTransform>()!, handImage).WithPauseButton(pauseButton);
         window.AddAccompanyingPanel<UIPLevelIndicator>();
         window.AddAccompanyingPanel<UIPMoneyIndicator>();

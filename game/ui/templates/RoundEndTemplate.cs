@@ -24,9 +24,12 @@ public static class RoundEndTemplate
 
         var win = Fill(card, "Win");
         Caption(win, "Title", "Great!", 160, UIPalette.Amber, 230);
-        Star(win, "StarLeft", new Vector2(-230, 10), 170);
-        Star(win, "StarMiddle", new Vector2(0, 50), 230);
-        Star(win, "StarRight", new Vector2(230, 10), 170);
+        var stars = new[]
+        {
+            Star(win, "StarLeft", new Vector2(-230, 10), 170),
+            Star(win, "StarMiddle", new Vector2(0, 50), 230),
+            Star(win, "StarRight", new Vector2(230, 10), 170),
+        };
         Caption(win, "Subtitle", "Path cleared!", 62, UIPalette.Muted, -140);
         var confetti = new[]
         {
@@ -51,7 +54,9 @@ public static class RoundEndTemplate
         Label(tap, "Text", "Tap to continue", 54, UIPalette.Cream.WithAlpha(0.85f));
         var continue2 = tap.AddComponent<Button>();
 
-        var window = root.AddComponent<UIWRoundEnd>().WithParts(win, lose, levelText, continue1, continue2, confetti).WithRetry(retry);
+        var window = root.AddComponent<UIWRoundEnd>().WithParts(win, lose, levelText, continue1, continue2, confetti)
+            .WithStars(stars, UIPalette.Gold, UIPalette.Muted.WithAlpha(0.35f))
+            .WithRetry(retry);
         window.AddAccompanyingPanel<UIPMoneyIndicator>();
     }
 
@@ -61,7 +66,7 @@ public static class RoundEndTemplate
         Label(box, "Text", content, size, color);
     }
 
-    private static void Star(GameObject parent, string name, Vector2 position, float size) =>
+    private static Image Star(GameObject parent, string name, Vector2 position, float size) =>
         Picture(Box(parent, name, Centre, position, new Vector2(size, size)), UIPalette.Gold, UISprites.STAR);
 
     private static ParticleSystem Confetti(GameObject parent, string name, Vector2 position, Color color)

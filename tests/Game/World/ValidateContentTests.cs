@@ -104,7 +104,7 @@ public sealed class ValidateContentTests : IDisposable
         (exit, lines) = Run();
         Assert.Equal(1, exit);
         Assert.Contains("configs/colors.json: error: Colors: must hold at least 1 entries, not 0", lines);
-        Assert.Contains("configs/ui.json: error: UIEntities[0].Shown: is not a field of a UI entity entry (known: Prefab, LoadAtStartUp)", lines);
+        Assert.Contains("configs/ui.json: error: UIEntities[0].Shown: is not a known field (known: Prefab, LoadAtStartUp)", lines);
 
         var missing = Path.Combine(_content.Root, "nowhere");
         var output = new StringWriter();
