@@ -28,8 +28,8 @@ internal static class RoundBench
     /// <summary>Frames of each phase, after the first round.</summary>
     private sealed class Split
     {
-        public readonly List<double> Us = [];
-        public readonly List<long> Bytes = [];
+        public readonly List<double> Us = new(1 << 18);
+        public readonly List<long> Bytes = new(1 << 18);
 
         public string Summary()
         {
