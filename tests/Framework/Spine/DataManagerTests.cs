@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 using Nomlings.Engine;
 using Nomlings.Tests.Support;
 using Pallakit.Modules.Data;
@@ -6,7 +7,7 @@ using R3;
 
 namespace Nomlings.Tests.Framework.Spine;
 
-public sealed class DataManagerTests : IDisposable
+public sealed partial class DataManagerTests : IDisposable
 {
     private readonly TestHost _t = new();
     private readonly MemoryPreferenceStore _store = new();
@@ -19,6 +20,10 @@ public sealed class DataManagerTests : IDisposable
     {
         public int Bonus;
     }
+
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(Progress))]
+    internal sealed partial class ProbeJson : JsonSerializerContext;
 
     /// <summary>Opens the protected reads and writes for the kinds the game itself does not bind.</summary>
     internal sealed class MProbeData : DataManager<MProbeData>
@@ -39,9 +44,9 @@ public sealed class DataManagerTests : IDisposable
             return Task.CompletedTask;
         }
 
-        public Progress ReadProgress(string key) => GetSerializedFromPrefs(key, new Progress("none", 0));
+        public Progress ReadProgress(string key) => GetSerializedFromPrefs(key, new Progress("none", 0), ProbeJson.Default.Progress);
 
-        public void WriteProgress(string key, Progress value) => SetSerializableToPrefs(key, value);
+        public void WriteProgress(string key, Progress value) => SetSerializableToPrefs(key, value, ProbeJson.Default.Progress);
 
         public DateTime ReadDate(string key) => GetDateTimeFromPrefs(key, Default);
     }
