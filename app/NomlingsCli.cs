@@ -66,6 +66,7 @@ public static class NomlingsCli
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
                     Fullscreen = parse.GetValue(fullscreen),
+                    ContentRoot = launch.ContentRoot,
                     ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                     ScreenshotAfterFrames = parse.GetValue(afterFrames),
                     MaxFrames = Math.Max(0, frameLimit),
