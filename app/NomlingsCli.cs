@@ -45,6 +45,7 @@ public static class NomlingsCli
         };
         root.Subcommands.Add(ValidateContentCommand.Create(output));
         root.Subcommands.Add(AutoplayCommand.Create(output));
+        root.Subcommands.Add(BalanceCommand.Create(output, error));
 
         root.SetAction(parse =>
         {

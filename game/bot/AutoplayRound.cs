@@ -10,6 +10,15 @@ namespace Tandelo.Bot;
 /// <param name="Tutorial">The game paused for the tutorial during the round.</param>
 public sealed record AutoplayRound(int Round, int LevelNumber, string LevelName, int LevelLoop, bool Won, double GameSeconds, int Merges, bool Tutorial)
 {
+    /// <summary>The difficulty the level was loaded at.</summary>
+    public int Difficulty { get; init; }
+
+    /// <summary>Nomlings still in the spawn queue when the round ended (a win before the queue was spent leaves some).</summary>
+    public int Unspawned { get; init; }
+
+    /// <summary>The least path, as a share of its length from 0 to 1, that lay between the front of the line and the end.</summary>
+    public double ClosestToEnd { get; init; } = 1;
+
     public override string ToString() => string.Format(
         CultureInfo.InvariantCulture,
         "round {0}: level {1} \"{2}\" (counter {3}): {4} after {5:0.0} s, {6} merge{7}{8}",

@@ -64,6 +64,9 @@ public sealed class AutoplayRunner : IDisposable
     private double _startTime;
     private double _finishTime;
     private LevelAnalyticsData? _level;
+    private int _unspawned;
+    private double _closest;
+    private bool _playing;
 
     public AutoplayRunner(HeadlessHost host, NomlingBot bot, AutoplaySettings? settings = null)
     {
@@ -141,8 +144,11 @@ public sealed class AutoplayRunner : IDisposable
         var mergesBefore = _merges.Count;
         _tutorialShown = false;
 
+        _closest = 1;
         Press(menu, PLAY_BUTTON, () => _started, $"round {number} to start after play was pressed");
+        _playing = true;
         var ended = StepUntil(() => _finished is not null, _settings.MaxRoundSeconds, playing: true);
+        _playing = false;
         _bot.Mode = BotMode.Idle;
         _bot.Cancel();
         if (!ended)
@@ -168,7 +174,12 @@ public sealed class AutoplayRunner : IDisposable
             _finished!.Value,
             _finishTime - _startTime,
             _merges.Count - mergesBefore,
-            _tutorialShown);
+            _tutorialShown)
+        {
+            Difficulty = _level?.LevelDifficulty ?? 0,
+            Unspawned = _unspawned,
+            ClosestToEnd = _closest,
+        };
 
         var roundEnd = WaitForArmed<UIWRoundEnd>($"the round-end window after round {number}");
         Press(roundEnd, CONTINUE_BUTTON, () => CurrentWindow is UIWMain, $"the main menu after continue on round {number}");
@@ -240,6 +251,22 @@ public sealed class AutoplayRunner : IDisposable
         _bot.PlayStep();
         _host.Step();
         _merges.Watch();
+        if (_playing && _finished is null)
+            _closest = Math.Min(_closest, LineToEnd());
+    }
+
+    /// <summary>The path left before the front Nomling, as a share of the path's length.</summary>
+    private static double LineToEnd()
+    {
+        var least = 1.0;
+        foreach (var entity in EntityComponent<CSplineFollower>.GetAllEntities())
+        {
+            if (!entity.IsActiveAndEnabled || entity.EComponent<CSplineFollower>()?.SFollower is not { Path: { Length: > 0f } path } follower)
+                continue;
+            least = Math.Min(least, Math.Clamp(1.0 - (follower.Distance / path.Length), 0.0, 1.0));
+        }
+
+        return least;
     }
 
     private void ListenToRound()
@@ -259,6 +286,7 @@ public sealed class AutoplayRunner : IDisposable
         {
             self._finished = won;
             self._finishTime = self.Engine.Clock.Time;
+            self._unspawned = Managers.Resolve<MNomlingSpawner>()?.QueuedCount ?? 0;
         }).AddTo(_signals);
     }
 

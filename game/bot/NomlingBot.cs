@@ -59,6 +59,21 @@ public sealed class NomlingBot
     /// <summary>Frames to wait after a release before the next press.</summary>
     public int PauseFrames { get; set; } = 3;
 
+    /// <summary>How many Nomlings from the front of the line the bot looks at for a pair.</summary>
+    public int LookAhead { get; set; } = int.MaxValue;
+
+    /// <summary>Largest miss of the drop from the target's middle, in pixels; each gesture draws its own.</summary>
+    public float AimErrorPixels { get; set; }
+
+    /// <summary>Chance that a gesture aims at a Nomling of another colour, which snaps back.</summary>
+    public double WrongColourChance { get; set; }
+
+    /// <summary>
+    /// Draws the human errors (aim, wrong colour, the spread of the pause); without one the bot
+    /// plays exactly as set. Seed it for a repeatable run.
+    /// </summary>
+    public Random? Errors { get; set; }
+
     public bool IsGestureInProgress => _gesture is not null;
 
     /// <summary>Presses made on a Nomling.</summary>
@@ -108,12 +123,14 @@ public sealed class NomlingBot
     {
         var nomlings = Pickable(camera);
         nomlings.Sort(static (a, b) => Order(a).CompareTo(Order(b)));
+        if (nomlings.Count > LookAhead)
+            nomlings.RemoveRange(LookAhead, nomlings.Count - LookAhead);
         foreach (var front in nomlings)
         {
-            var colour = front.EComponent<CNomlingID>()!.ColorID.Value;
+            var colour = Colour(front);
             foreach (var other in nomlings)
             {
-                if (other == front || other.EComponent<CNomlingID>()!.ColorID.Value != colour)
+                if (other == front || Colour(other) != colour)
                     continue;
 
                 // The one further back is carried onto the front one, which is nearest to the end.
@@ -122,12 +139,32 @@ public sealed class NomlingBot
                 if (_pointer.RaycastAll(at).GameObject != source.MainDraggable.GameObject)
                     continue;
                 _pointer.Press(at, PointerId);
-                _gesture = new Gesture(other, front, at);
+                _gesture = new Gesture(other, Mistake(nomlings, other, front), at) { AimOffset = AimOffset() };
                 GesturesStarted++;
                 return;
             }
         }
     }
+
+    /// <summary>Now and then a player drops on the wrong colour: the first Nomling in view of another colour.</summary>
+    private Entity Mistake(List<Entity> nomlings, Entity source, Entity target)
+    {
+        if (Errors is null || WrongColourChance <= 0 || Errors.NextDouble() >= WrongColourChance)
+            return target;
+        var colour = Colour(source);
+        return nomlings.FirstOrDefault(n => n != source && Colour(n) != colour) ?? target;
+    }
+
+    private Vector2 AimOffset()
+    {
+        if (Errors is null || AimErrorPixels <= 0f)
+            return Vector2.Zero;
+        var angle = Errors.NextDouble() * Math.PI * 2;
+        var radius = AimErrorPixels * Math.Sqrt(Errors.NextDouble());
+        return new Vector2((float)(Math.Cos(angle) * radius), (float)(Math.Sin(angle) * radius));
+    }
+
+    private static int Colour(Entity entity) => entity.EComponent<CNomlingID>()!.ColorID.Value;
 
     private void Continue(Camera camera, Gesture g)
     {
@@ -156,7 +193,7 @@ public sealed class NomlingBot
         }
 
         var held = Screen(camera, source.CharacterCenter.Position);
-        var aim = Screen(camera, target.EComponent<CDraggableCharacter>()!.CharacterCenter.Position);
+        var aim = Screen(camera, target.EComponent<CDraggableCharacter>()!.CharacterCenter.Position) + g.AimOffset;
         var error = aim - held;
         if (g.Frames > MinDragFrames && error.Length() <= ReleaseTolerancePixels)
         {
@@ -185,7 +222,9 @@ public sealed class NomlingBot
     {
         _pointer.Release(g.Pointer, PointerId);
         _gesture = null;
-        _pause = PauseFrames;
+
+        // A person's pause varies from one move to the next, by up to a quarter either way.
+        _pause = Errors is null ? PauseFrames : (int)Math.Round(PauseFrames * (0.75 + (Errors.NextDouble() * 0.5)));
     }
 
     private void Abandon()
@@ -239,6 +278,8 @@ public sealed class NomlingBot
         public Entity Target { get; } = target;
 
         public Vector2 Pointer { get; set; } = pointer;
+
+        public Vector2 AimOffset { get; init; }
 
         public int Frames { get; set; }
     }
