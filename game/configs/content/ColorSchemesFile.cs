@@ -53,11 +53,11 @@ public static class ColorSchemesFile
         {
             var list = new JsonArray();
             foreach (var m in scheme.ColoredMaterialsList)
-                list.Add(m is null ? null : JsonValue.Create(m.Name));
+                list.Add(m is null ? null : (JsonNode?)JsonValue.Create(m.Name));
             var colors = new JsonArray();
             foreach (var c in scheme.SchemeColors)
             {
-                colors.Add(new JsonObject
+                colors.Add((JsonNode)new JsonObject
                 {
                     [nameof(MaterialColor.MaterialName)] = c.MaterialName,
                     [nameof(MaterialColor.TargetMaterial)] = c.TargetMaterial is null ? null : JsonValue.Create(c.TargetMaterial.Name),

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Nomlings.Engine;
 
 namespace Tandelo.Configs;
@@ -48,7 +49,7 @@ public static class VisualsFile
         AnimationCurve? curve;
         try
         {
-            curve = element.Deserialize<AnimationCurve>();
+            curve = element.Deserialize(CurveJsonContext.Default.AnimationCurve);
         }
         catch (JsonException e)
         {
@@ -58,3 +59,7 @@ public static class VisualsFile
         return curve is { Length: > 0 } ? curve : throw r.Error(field, "must hold at least one key");
     }
 }
+
+/// <summary>The curve's contract, generated at build time so trimmed builds read curves too.</summary>
+[JsonSerializable(typeof(AnimationCurve))]
+internal sealed partial class CurveJsonContext : JsonSerializerContext;
