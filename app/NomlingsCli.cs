@@ -18,6 +18,16 @@ public static class NomlingsCli
 {
     public const int EXIT_BAD_CONTENT = 1;
 
+    /// <summary>The keys of the game, as --help and the README list them.</summary>
+    public const string KEYS = """
+        Keys in the window:
+          Enter, Space     press the screen's main button (PLAY, CONTINUE, Resume)
+          Esc, P           pause the round, and resume it
+          M                switch the sound on or off
+          F11, Alt+Enter   switch fullscreen
+          F12              save a screenshot under the pictures folder ($XDG_PICTURES_DIR or ~/Pictures)/nomlings
+        """;
+
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -41,7 +51,7 @@ public static class NomlingsCli
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles it)." };
 
-        var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.")
+        var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.\n\n" + KEYS)
         {
             headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen,
         };
@@ -82,11 +92,7 @@ public static class NomlingsCli
             }
             catch (ContentException e)
             {
-                return BadContent(error, e.Message);
-            }
-            catch (UIConfigException e)
-            {
-                return BadContent(error, e.Message);
+                return BadContent(error, e);
             }
         });
 
@@ -117,9 +123,16 @@ public static class NomlingsCli
         }
     }
 
-    private static int BadContent(TextWriter error, string message)
+    private static int BadContent(TextWriter error, string problem)
     {
-        error.WriteLine($"nomlings: bad content: {message}");
+        error.WriteLine($"nomlings: bad content: {problem}");
+        return EXIT_BAD_CONTENT;
+    }
+
+    private static int BadContent(TextWriter error, ContentException e)
+    {
+        foreach (var problem in e.Problems)
+            error.WriteLine($"nomlings: bad content: {problem}");
         return EXIT_BAD_CONTENT;
     }
 

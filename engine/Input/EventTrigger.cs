@@ -8,10 +8,12 @@ public enum EventTriggerType
     BeginDrag,
     Drag,
     EndDrag,
+    PointerCancel,
 }
 
 /// <summary>Pairs pointer event types with callbacks, for objects whose reactions are wired in code.</summary>
-public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
+    IPointerCancelHandler, IPointerCursorHint
 {
     public List<Entry> Entries { get; } = [];
 
@@ -38,6 +40,23 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
     public void OnDrag(PointerEventData eventData) => Fire(EventTriggerType.Drag, eventData);
 
     public void OnEndDrag(PointerEventData eventData) => Fire(EventTriggerType.EndDrag, eventData);
+
+    public void OnPointerCancel(PointerEventData eventData) => Fire(EventTriggerType.PointerCancel, eventData);
+
+    /// <summary>A hand while something would answer a press or a drag here.</summary>
+    public bool WantsHandCursor
+    {
+        get
+        {
+            foreach (var entry in Entries)
+            {
+                if (entry.Callbacks.Count > 0 && entry.EventId is EventTriggerType.BeginDrag or EventTriggerType.PointerClick)
+                    return true;
+            }
+
+            return false;
+        }
+    }
 
     // By index: a callback may clear the entries (its object deactivated), which ends the walk.
     private void Fire(EventTriggerType type, PointerEventData data)

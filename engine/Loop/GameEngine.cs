@@ -141,7 +141,7 @@ public sealed class GameEngine : IDisposable
         clock.RealtimeSinceStartup += real;
         var unscaled = (float)Math.Min(real, clock.MaximumDeltaTime);
         clock.UnscaledDeltaTime = unscaled;
-        var scaled = unscaled * clock.TimeScale;
+        var scaled = unscaled * clock.EffectiveTimeScale;
         clock.Time += scaled;
 
         RunSystems(LoopPhase.Input);

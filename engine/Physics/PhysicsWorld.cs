@@ -571,7 +571,8 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
         public void Run(GameEngine engine)
         {
             var clock = engine.Clock;
-            if (!world.SimulateWhilePaused || clock.TimeScale > 0f)
+            // Only a stopped time scale (the tutorial's hanging legs); the player's pause stops everything.
+            if (!world.SimulateWhilePaused || clock.Paused || clock.TimeScale > 0f)
             {
                 _accumulator = 0;
                 return;

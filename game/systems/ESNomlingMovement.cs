@@ -78,6 +78,7 @@ public sealed class ESNomlingMovement : OnEntitySystem
             throw new InvalidOperationException("[ESNomlingMovement]: MConfig and MGame are required; the Nomlings stay still.");
         _mainCamera = Camera.Main;
         _mGame.OnRoundStarted.Subscribe(this, static (_, s) => s.OnRoundStarted()).AddTo(LifetimeDisposables);
+        _mGame.OnRoundLeft.Subscribe(this, static (_, s) => s.ClearPath()).AddTo(LifetimeDisposables);
 
         // The pool object may be created in the same frame as this system.
         await Engine.Tasks.NextFrame();
@@ -94,6 +95,7 @@ public sealed class ESNomlingMovement : OnEntitySystem
         follower.Following.Subscribe(follower, static (on, f) => f.SFollower.Follow = on).AddToEntityDisposable(this, entity);
         draggable.OnBeginDragCommand.Subscribe(_ => OnPickUp(entity)).AddToEntityDisposable(this, entity);
         draggable.OnEndDragCommand.Subscribe(_ => OnDrop(entity)).AddToEntityDisposable(this, entity);
+        draggable.OnCancelDragCommand.Subscribe(_ => OnDragCancelled(entity)).AddToEntityDisposable(this, entity);
         var fixedStep = Engine.FixedUpdateProvider;
         Observable.EveryUpdate(fixedStep).Subscribe(_ =>
         {
@@ -129,6 +131,14 @@ public sealed class ESNomlingMovement : OnEntitySystem
         Observable.Timer(TimeSpan.FromSeconds(END_WATCH_ARM_DELAY), Engine.GameTimeProvider)
             .Subscribe(this, static (_, s) => s.ArmEndWatch())
             .AddTo(_roundDisposable);
+    }
+
+    /// <summary>A round left undecided: every Nomling leaves the path at once, and the end watch is dropped.</summary>
+    private void ClearPath()
+    {
+        _roundDisposable.Clear();
+        foreach (var entity in EntityComponent<CSplineFollower>.GetAllEntities().ToArray())
+            Despawn(entity);
     }
 
     /// <summary>After the first end of path of the round, reports the first frame with no Nomling left.</summary>
@@ -190,6 +200,19 @@ public sealed class ESNomlingMovement : OnEntitySystem
     {
         TryMergeNomlings(entity);
         entity.EComponent<CDraggableCharacter>()!.BeingDragged.Value = false;
+        entity.EComponent<CNomlingView>()!.Selected.Value = false;
+    }
+
+    /// <summary>A drag called off (focus lost): the body goes back onto its walking entity, merging with nothing.</summary>
+    private void OnDragCancelled(Entity entity)
+    {
+        if (_currentTargetedView is not null)
+            _currentTargetedView.Selected.Value = false;
+        var drag = entity.EComponent<CDraggableCharacter>()!;
+        var body = drag.MainDraggable.Transform;
+        body.SetParent(entity.Transform, worldPositionStays: true);
+        ResetBodyPose(body);
+        drag.BeingDragged.Value = false;
         entity.EComponent<CNomlingView>()!.Selected.Value = false;
     }
 

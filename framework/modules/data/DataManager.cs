@@ -19,7 +19,6 @@ public abstract class DataManager<[DynamicallyAccessedMembers(ProhibitedCallback
     // "-1" stands for an absent date-time.
     private const string NO_DATE_TIME = "-1";
 
-
     /// <summary>The game's preference store; an in-memory one (with a warning) if the host set none up.</summary>
     private IPreferenceStore Prefs
     {
@@ -77,19 +76,20 @@ public abstract class DataManager<[DynamicallyAccessedMembers(ProhibitedCallback
     }
 
     /// <summary>
-    /// A record read from its JSON text; the default, with an error line, when the text yields no record.
-    /// <paramref name="json"/> is the record's source-generated contract, so trimmed builds keep what it needs.
+    /// A record read from its JSON text through <paramref name="info"/> (from a source-generated
+    /// context, so trimmed builds keep it); the default, with an error line, when the text yields no record.
     /// </summary>
-    protected TRecord GetSerializedFromPrefs<TRecord>(string prefKey, TRecord noKeyResult, JsonTypeInfo<TRecord> json)
+    protected TRecord GetSerializedFromPrefs<TRecord>(string prefKey, TRecord noKeyResult, JsonTypeInfo<TRecord> info)
     {
+        ArgumentNullException.ThrowIfNull(info);
         if (!Prefs.HasKey(prefKey))
             return noKeyResult;
-        var text = Prefs.GetString(prefKey, string.Empty);
-        if (!string.IsNullOrEmpty(text))
+        var json = Prefs.GetString(prefKey, string.Empty);
+        if (!string.IsNullOrEmpty(json))
         {
             try
             {
-                var record = JsonSerializer.Deserialize(text, json);
+                var record = JsonSerializer.Deserialize(json, info);
                 if (record is not null)
                     return record;
             }
@@ -114,8 +114,8 @@ public abstract class DataManager<[DynamicallyAccessedMembers(ProhibitedCallback
     protected void SetDateTimeToPrefs(string prefKey, DateTime setValue) =>
         Prefs.SetString(prefKey, setValue.ToBinary().ToString(CultureInfo.InvariantCulture));
 
-    protected void SetSerializableToPrefs<TRecord>(string prefKey, TRecord setValue, JsonTypeInfo<TRecord> json) =>
-        Prefs.SetString(prefKey, JsonSerializer.Serialize(setValue, json));
+    protected void SetSerializableToPrefs<TRecord>(string prefKey, TRecord setValue, JsonTypeInfo<TRecord> info) =>
+        Prefs.SetString(prefKey, JsonSerializer.Serialize(setValue, info));
 
     protected void BindIntRP(ReactiveProperty<int> property, string prefKey, int noKeyValue, bool saveOnChange) =>
         Bind(property, prefKey, GetIntFromPrefs(prefKey, noKeyValue), SetIntToPrefs, saveOnChange);

@@ -7,7 +7,7 @@ using R3;
 
 namespace Nomlings.Tests.Framework.Spine;
 
-public sealed partial class DataManagerTests : IDisposable
+public sealed class DataManagerTests : IDisposable
 {
     private readonly TestHost _t = new();
     private readonly MemoryPreferenceStore _store = new();
@@ -20,10 +20,6 @@ public sealed partial class DataManagerTests : IDisposable
     {
         public int Bonus;
     }
-
-    [JsonSourceGenerationOptions(IncludeFields = true)]
-    [JsonSerializable(typeof(Progress))]
-    internal sealed partial class ProbeJson : JsonSerializerContext;
 
     /// <summary>Opens the protected reads and writes for the kinds the game itself does not bind.</summary>
     internal sealed class MProbeData : DataManager<MProbeData>
@@ -120,3 +116,7 @@ public sealed partial class DataManagerTests : IDisposable
         }
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(DataManagerTests.Progress))]
+internal sealed partial class ProbeJson : JsonSerializerContext;
