@@ -30,23 +30,48 @@ public sealed class GameContent
 
     public required UIConfig UI { get; init; }
 
-    /// <summary>Reads the content; templates the records name must already be registered with the engine.</summary>
+    public required RoundConfig Round { get; init; }
+
+    /// <summary>
+    /// Reads the content; templates the records name must already be registered with the engine.
+    /// Every file is read even when an earlier one is bad, so one <see cref="ContentException"/>
+    /// names everything wrong.
+    /// </summary>
     public static GameContent Load(GameEngine engine, string root)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         var configs = ContentPaths.Configs(root);
+        var problems = new List<ContentProblem>();
         ContentReader Read(string file) => ContentReader.Load(Path.Combine(configs, file), "configs/" + file);
-        return new GameContent
+        T Try<T>(Func<T> read)
+        {
+            try
+            {
+                return read();
+            }
+            catch (ContentException e)
+            {
+                problems.AddRange(e.Problems);
+                return default!;
+            }
+        }
+
+        var content = new GameContent
         {
             Root = root,
-            Core = ConfigFiles.ReadCore(Read(ConfigFiles.CORE), engine.Templates),
-            Levels = ConfigFiles.LoadLevels(root),
-            Difficulty = ConfigFiles.ReadDifficulty(Read(ConfigFiles.DIFFICULTY)),
-            Colors = NomlingColorsFile.Read(Read(NomlingColorsFile.FILE)),
-            Visuals = VisualsFile.Read(Read(VisualsFile.FILE)),
-            ColorSchemes = ColorSchemesFile.Read(Read(ColorSchemesFile.FILE_NAME), SceneMaterials.Current),
-            Sounds = SoundsFile.Read(Read(SoundsFile.FILE_NAME)),
-            Vibrations = VibrationsFile.Read(Read(VibrationsFile.FILE)),
-            UI = UIConfigLoader.Load(Path.Combine(configs, "ui.json"), engine.Templates),
+            Core = Try(() => ConfigFiles.ReadCore(Read(ConfigFiles.CORE), engine.Templates)),
+            Levels = Try(() => ConfigFiles.LoadLevels(root)),
+            Difficulty = Try(() => ConfigFiles.ReadDifficulty(Read(ConfigFiles.DIFFICULTY))),
+            Colors = Try(() => NomlingColorsFile.Read(Read(NomlingColorsFile.FILE))),
+            Visuals = Try(() => VisualsFile.Read(Read(VisualsFile.FILE))),
+            ColorSchemes = Try(() => ColorSchemesFile.Read(Read(ColorSchemesFile.FILE_NAME), SceneMaterials.Current)),
+            Sounds = Try(() => SoundsFile.Read(Read(SoundsFile.FILE_NAME))),
+            Vibrations = Try(() => VibrationsFile.Read(Read(VibrationsFile.FILE))),
+            Round = Try(() => RoundFile.Read(Read(RoundFile.FILE))),
+            UI = Try(() => UIConfigLoader.Load(Path.Combine(configs, UIConfigLoader.FILE_NAME), engine.Templates, "configs/" + UIConfigLoader.FILE_NAME)),
         };
+        if (problems.Count > 0)
+            throw new ContentException(problems);
+        return content;
     }
 }

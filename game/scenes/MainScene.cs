@@ -10,6 +10,7 @@ using Tandelo.AppOperations;
 using Tandelo.Configs;
 using Tandelo.Systems;
 using Tandelo.Templates;
+using Tandelo.UI;
 
 namespace Tandelo.Scenes;
 
@@ -60,11 +61,13 @@ public static class MainScene
         Object<MWorld>("MWorld").WithLevels(content.Levels);
         Object<MNomlingSpawner>("MNomlingSpawner");
         Object<MGame>("MGame");
+        Object<MRound>("MRound").WithConfig(content.Round);
         Object<MDynamicDifficulty>("MDynamicDifficulty").WithConfig(content.Difficulty);
         Object<MColorSchemes>("MColorSchemes").WithConfig(content.ColorSchemes);
         Object<MAnalytics>("MAnalytics");
         Object<MVibrations>("MVibrations").WithConfig(content.Vibrations);
         Object<MSound>("MSound").WithConfig(content.Sounds).WithSourcesOf(engine.Ports.TryGet<IAudioDevice>());
+        Object<MPause>("MPause");
 
         var pool = new GameObject(MNomlingSpawner.POOL_NAME);
         pool.AddComponent<ObjectPool>();
@@ -78,6 +81,7 @@ public static class MainScene
         Object<ESParticleSystemEffects>("ESParticleSystemEffects")
             .WithMergePop(content.Visuals.MergePopAnimationTime, content.Visuals.MergePopAnimationCurve);
         Object<ESTutorial>("ESTutorial");
+        Object<ESRoundWatch>("ESRoundWatch");
         Object<CSColorSchemePictureColor>("CSColorSchemePictureColor");
         Object<CSColorSchemePictureSprite>("CSColorSchemePictureSprite");
 
@@ -95,6 +99,7 @@ public static class MainScene
         ui.SetActive(true);
 
         BuildInput();
+        Object<GameKeys>("GameKeys");
         Object<MNetwork>("MNetwork");
 
         new GameObject("AppCore").AddComponent<AppCore.AppCore>();

@@ -53,10 +53,15 @@ public static class ContentValidator
             return $"{sounds.Sounds.Count} sounds, {sounds.Music.Count} music tracks";
         });
         CheckOther(root, report, VibrationsFile.FILE, r => $"{VibrationsFile.Read(r).Vibrations.Count} vibrations");
+        CheckOther(root, report, RoundFile.FILE, r =>
+        {
+            var round = RoundFile.Read(r);
+            return string.Create(CultureInfo.InvariantCulture, $"danger from {round.DangerShare:0.##} of the path, stars up to {round.ThreeStarsUpTo:0.##} / {round.TwoStarsUpTo:0.##}");
+        });
         CheckUi(root, report, templateNames);
 
         var known = new HashSet<string>(
-            [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, UIConfigLoader.FILE_NAME],
+            [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, RoundFile.FILE, UIConfigLoader.FILE_NAME],
             StringComparer.Ordinal);
         var folder = ContentPaths.Configs(root);
         if (Directory.Exists(folder))
@@ -76,8 +81,9 @@ public static class ContentValidator
         var display = CONFIGS + ConfigFiles.CORE;
         try
         {
-            var r = ContentReader.Load(Path.Combine(ContentPaths.Configs(root), ConfigFiles.CORE), display);
-            var names = templateNames ?? ReferencedTemplates(r);
+            var path = Path.Combine(ContentPaths.Configs(root), ConfigFiles.CORE);
+            var r = ContentReader.Load(path, display);
+            var names = templateNames ?? ReferencedTemplates(path);
             using var scope = new ScratchEngine();
             foreach (var name in names)
                 scope.Engine.Templates.Register(new Template(name, static _ => { }));
@@ -157,7 +163,7 @@ public static class ContentValidator
         }
         catch (UIConfigException e)
         {
-            report.Add(e.File, ContentFinding.Error, $"{e.Field}: {e.Reason}");
+            report.Error(e);
         }
         catch (IOException e)
         {
@@ -256,10 +262,14 @@ public static class ContentValidator
         catch (ContentException e)
         {
             // A broken level file is already reported under its own name.
-            if (levelFilesWithErrors.Contains(e.File))
-                report.Add(display, ContentFinding.NotChecked, $"it lists {e.File}, which has errors");
-            else
-                report.Error(e);
+            foreach (var p in e.Problems)
+            {
+                if (!levelFilesWithErrors.Contains(p.File))
+                    report.Add(p.File, ContentFinding.Error, $"{p.Field}: {p.Reason}");
+            }
+
+            foreach (var file in e.Problems.Select(static p => p.File).Where(levelFilesWithErrors.Contains).Distinct())
+                report.Add(display, ContentFinding.NotChecked, $"it lists {file}, which has errors");
             return;
         }
 
@@ -324,14 +334,24 @@ public static class ContentValidator
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>The template names the core record refers to, read as plain strings.</summary>
-    private static List<string> ReferencedTemplates(ContentReader r)
+    /// <summary>The template names the core record refers to, read leniently: the reader itself judges the file.</summary>
+    private static List<string> ReferencedTemplates(string path)
     {
         var names = new List<string>();
-        foreach (var field in new[] { nameof(CoreConfig.NomlingPrefab), nameof(CoreConfig.MergeExplosionPrefab) })
+        try
         {
-            if (r.Root.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } name)
-                names.Add(name);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), ReadOptions);
+            foreach (var field in new[] { nameof(CoreConfig.NomlingPrefab), nameof(CoreConfig.MergeExplosionPrefab) })
+            {
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(field, out var v)
+                    && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } name)
+                {
+                    names.Add(name);
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
         }
 
         return names;
