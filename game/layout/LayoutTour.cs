@@ -95,7 +95,8 @@ public sealed class LayoutTour
         return _screens;
     }
 
-    // Windows no step above reached, found on the UI's canvas as the config made them.
+    // Windows no step above reached, found on the UI's canvas as the config made them. They open
+    // over a round (a pause window, say) and may cover the level as a modal card does.
     private void ReadTheOtherWindows()
     {
         var ui = Ui;
@@ -108,7 +109,7 @@ public sealed class LayoutTour
                 continue;
             _ = ui.OpenWindow(window);
             Settle();
-            Read(window.GetType().Name, withPath: true);
+            Read(window.GetType().Name);
         }
     }
 
