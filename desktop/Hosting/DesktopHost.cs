@@ -90,6 +90,7 @@ public sealed class DesktopHost
         try
         {
             SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply(_options.ContentRoot ?? DefaultContentRoot(), Engine.Log);
             SetWindowMinSize(180, 320);
             if (_options.Fullscreen)
                 ToggleBorderlessWindowed();
@@ -132,8 +133,8 @@ public sealed class DesktopHost
     {
         var engine = Engine;
         engine.MakeCurrent();
-        var input = new WindowInput(_options.Uncapped);
         using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot());
+        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot);
         _renderer = renderer;
         while (_screenshots.Count > 0)
             renderer.RequestScreenshot(_screenshots.Dequeue());

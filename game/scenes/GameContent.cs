@@ -31,6 +31,8 @@ public sealed class GameContent
 
     public required UIConfig UI { get; init; }
 
+    public required RoundConfig Round { get; init; }
+
     /// <summary>
     /// Reads the content; templates the records name must already be registered with the engine.
     /// Every file is read even when an earlier one is bad, so one <see cref="ContentException"/>
@@ -66,6 +68,7 @@ public sealed class GameContent
         var schemes = Ahead<ColorSchemesRecord>(configs, CONFIGS, ColorSchemesFile.FILE_NAME);
         var sounds = Ahead<SoundsRecord>(configs, CONFIGS, SoundsFile.FILE_NAME);
         var vibrations = Ahead<VibrationsRecord>(configs, CONFIGS, VibrationsFile.FILE);
+        var round = Ahead<RoundRecord>(configs, CONFIGS, RoundFile.FILE);
         var levelsFolder = ContentPaths.Levels(root);
         var levelFiles = Directory.Exists(levelsFolder)
             ? Directory.GetFiles(levelsFolder, "*.json").ToDictionary(static p => p, p => Ahead<LevelRecord>(levelsFolder, LEVELS, Path.GetFileName(p)), StringComparer.Ordinal)
@@ -103,6 +106,7 @@ public sealed class GameContent
             ColorSchemes = Try(() => ColorSchemesFile.Read(schemes.Reader, SceneMaterials.Current)),
             Sounds = Try(() => SoundsFile.Read(sounds.Reader)),
             Vibrations = Try(() => VibrationsFile.Read(vibrations.Reader)),
+            Round = Try(() => RoundFile.Read(round.Reader)),
             UI = Try(() => UIConfigLoader.Load(Path.Combine(configs, UIConfigLoader.FILE_NAME), engine.Templates, CONFIGS + UIConfigLoader.FILE_NAME)),
         };
         // What only shows across files, once each of them is sound.

@@ -55,10 +55,15 @@ public static class ContentValidator
             return $"{sounds.Sounds.Count} sounds, {sounds.Music.Count} music tracks";
         });
         CheckOther(root, report, VibrationsFile.FILE, r => $"{VibrationsFile.Read(r).Vibrations.Count} vibrations");
+        CheckOther(root, report, RoundFile.FILE, r =>
+        {
+            var round = RoundFile.Read(r);
+            return string.Create(CultureInfo.InvariantCulture, $"danger from {round.DangerShare:0.##} of the path, stars up to {round.ThreeStarsUpTo:0.##} / {round.TwoStarsUpTo:0.##}");
+        });
         CheckUi(root, report, templateNames);
 
         var known = new HashSet<string>(
-            [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, UIConfigLoader.FILE_NAME],
+            [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, RoundFile.FILE, UIConfigLoader.FILE_NAME],
             StringComparer.Ordinal);
         var folder = ContentPaths.Configs(root);
         if (Directory.Exists(folder))

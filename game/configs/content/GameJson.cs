@@ -17,6 +17,7 @@ namespace Tandelo.Configs;
 [JsonSerializable(typeof(ColorSchemesRecord))]
 [JsonSerializable(typeof(SoundsRecord))]
 [JsonSerializable(typeof(VibrationsRecord))]
+[JsonSerializable(typeof(RoundRecord))]
 internal sealed partial class GameJsonContext : JsonSerializerContext;
 
 /// <summary>The content style over the game's records.</summary>

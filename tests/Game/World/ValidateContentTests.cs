@@ -97,7 +97,7 @@ public sealed class ValidateContentTests : IDisposable
         Assert.Contains("configs/core.json: ok", lines);
         Assert.Contains("configs/colors.json: ok: 9 colours", lines);
         Assert.Contains("configs/visuals.json: ok", lines);
-        Assert.Contains("configs/ui.json: ok: 7 UI entities", lines);
+        Assert.Contains("configs/ui.json: ok: 8 UI entities", lines);
 
         _content.Config("colors.json", "{ \"Colors\": [] }");
         _content.Config("ui.json", "{ \"UIEntities\": [{ \"Prefab\": \"UIWMain\", \"Shown\": true }] }");
