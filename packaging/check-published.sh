@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Publishes the linux-x64 game and plays the published binary from another folder, as a player's
-# copy would run: --version, validate-content, three autoplayed rounds; then a copy without its
+# copy would run: --version, validate-content, three autoplayed rounds, a small balance run with its
+# charts; then a copy without its
 # content folder and one with a damaged file must each name the problem on stderr and exit 1.
 # Usage: packaging/check-published.sh [publish folder]   (default artifacts/publish/linux-x64)
 set -euo pipefail
@@ -27,6 +28,10 @@ echo "--version: $version"
 [ -n "$version" ] || fail "--version printed nothing"
 "$exe" validate-content
 "$exe" autoplay --rounds 3
+# The charts library (SkiaSharp through ScottPlot) must survive trimming too.
+"$exe" balance --levels 1 --seeds 1 --out "$elsewhere/balance" > "$elsewhere/balance.log" 2>&1 || fail "balance failed: $(tail -n 5 "$elsewhere/balance.log")"
+[ -s "$elsewhere/balance/balance-winrate.png" ] || fail "balance drew no chart"
+tail -n 1 "$elsewhere/balance.log"
 
 # The log file, when this build writes one, starts with the version and holds the content errors.
 newest_log() { [ -d "$XDG_STATE_HOME/nomlings/logs" ] && find "$XDG_STATE_HOME/nomlings/logs" -type f | sort | tail -n 1 || true; }
