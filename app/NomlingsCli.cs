@@ -60,6 +60,7 @@ public static class NomlingsCli
             option.Action = new PrintVersion(output);
         root.Subcommands.Add(ValidateContentCommand.Create(output));
         root.Subcommands.Add(AutoplayCommand.Create(output));
+        root.Subcommands.Add(CheckLayoutCommand.Create(output));
         root.Subcommands.Add(BalanceCommand.Create(output, error));
 
         root.SetAction(parse =>

@@ -4,6 +4,9 @@ using Tandelo.Configs;
 
 namespace Tandelo.Components;
 
+/// <summary>A ball in world space that a part of the level's path fills, at a share of its length (0 the start, 1 the end).</summary>
+public readonly record struct PathDisc(Vector3 Centre, float Radius, float Along);
+
 /// <summary>
 /// What a level shows besides its Nomlings: the ground, the track along the spline, a gate at the
 /// start and a red danger zone at the end, all in the shared scene materials that colour schemes recolour.
@@ -86,6 +89,38 @@ public static class LevelDressing
     }
 
     private const int TREES = 6;
+
+    // What of the look reaches furthest from the path: the track with its border, the gate's posts
+    // and bar over the start, and the danger ring at the end.
+    private const float TRACK_REACH = (TRACK_WIDTH / 2f) + 0.14f;
+    private const float GATE_RISE = 0.7f;
+    private const float GATE_REACH = 1.25f;
+    private const float DANGER_REACH = 1.25f;
+    private const float OUTLINE_STEP = 0.5f;
+
+    /// <summary>
+    /// The level's path as the player must see it, start gate to danger pad: discs in world space
+    /// along the track (a half unit apart) and around the gate and the pad, each with its share of the path's length.
+    /// </summary>
+    public static List<PathDisc> Outline(SplinePath spline)
+    {
+        ArgumentNullException.ThrowIfNull(spline);
+        var discs = new List<PathDisc>();
+        var length = spline.Length;
+        for (var d = 0f; ; d = MathF.Min(length, d + OUTLINE_STEP))
+        {
+            var at = spline.EvaluatePosition(d);
+            var along = length <= 0f ? 0f : d / length;
+            discs.Add(new PathDisc(at, TRACK_REACH, along));
+            if (d <= 0f)
+                discs.Add(new PathDisc(at + new Vector3(0f, GATE_RISE, 0f), GATE_REACH, 0f));
+            if (d >= length)
+            {
+                discs.Add(new PathDisc(at, DANGER_REACH, 1f));
+                return discs;
+            }
+        }
+    }
 
     private static int StableHash(string text)
     {
