@@ -36,12 +36,16 @@ public sealed class MDynamicDifficulty : Manager<MDynamicDifficulty>
         _game?.OnRoundFinished.Subscribe(AdjustDifficulty).AddTo(LifetimeDisposables);
     }
 
-    /// <summary>A stored difficulty outside the record's bounds (an edited file, or bounds since narrowed) is set to the nearest bound.</summary>
+    /// <summary>
+    /// A stored difficulty the steps can't reach (an edited file, or bounds since narrowed) is set
+    /// to the nearest one they can. A step is taken while the float bound lies beyond the value,
+    /// so the reach is the bounds rounded outwards.
+    /// </summary>
     private void BringDifficultyIntoRange()
     {
         if (_data is null)
             return;
-        var (low, high) = ((int)MathF.Ceiling(_difConfig!.MinMaxDifficulties.X), (int)MathF.Floor(_difConfig.MinMaxDifficulties.Y));
+        var (low, high) = ((int)MathF.Floor(_difConfig!.MinMaxDifficulties.X), (int)MathF.Ceiling(_difConfig.MinMaxDifficulties.Y));
         var stored = _data.CurrentDifficulty.Value;
         if (low > high || (stored >= low && stored <= high))
             return;
