@@ -51,8 +51,9 @@ public static class AutoplayCommand
             Description = "The content folder (holding configs/ and levels/); by default the one beside the executable.",
             DefaultValueFactory = static _ => new DirectoryInfo(ContentPaths.DefaultRoot),
         };
+        var record = new Option<FileInfo?>("--record") { Description = "Write the session to this replay file (play it back with 'nomlings replay')." };
 
-        var command = new Command(NAME, "Let the bot play rounds of the real game on the headless host.") { rounds, idle, seed, levelInMenu, dataDir, content };
+        var command = new Command(NAME, "Let the bot play rounds of the real game on the headless host.") { rounds, idle, seed, levelInMenu, dataDir, content, record };
         command.SetAction(parse => Execute(
             new AutoplayRequest(
                 parse.GetValue(rounds),
@@ -60,12 +61,13 @@ public static class AutoplayCommand
                 parse.GetValue(seed),
                 parse.GetValue(levelInMenu) != "off",
                 parse.GetValue(dataDir)?.FullName,
-                parse.GetValue(content)!.FullName),
+                parse.GetValue(content)!.FullName,
+                parse.GetValue(record)?.FullName),
             output));
         return command;
     }
 
-    private sealed record AutoplayRequest(int Rounds, bool Idle, int Seed, bool LoadLevelInMenu, string? DataDirectory, string ContentRoot);
+    private sealed record AutoplayRequest(int Rounds, bool Idle, int Seed, bool LoadLevelInMenu, string? DataDirectory, string ContentRoot, string? RecordPath);
 
     private static int Execute(AutoplayRequest request, TextWriter output)
     {
@@ -99,9 +101,11 @@ public static class AutoplayCommand
         AutoplayRunner.FixRandomness(engine, request.Seed);
 
         output.WriteLine($"autoplay: {request.Rounds} round(s), {(request.Idle ? "idle" : "merging")}, seed {request.Seed}, level in menu {(request.LoadLevelInMenu ? "on" : "off")}, data in {dataDirectory}");
+        var options = new MainSceneOptions { LoadLevelInMenu = request.LoadLevelInMenu };
+        using var recorder = request.RecordPath is null ? null : SessionFiles.StartRecording(engine, request.Seed, request.ContentRoot, options, request.Seed);
         try
         {
-            NomlingsGame.Boot(engine, request.ContentRoot, new MainSceneOptions { LoadLevelInMenu = request.LoadLevelInMenu });
+            NomlingsGame.Boot(engine, request.ContentRoot, options);
         }
         catch (Exception e) when (e is ContentException or UIConfigException)
         {
@@ -119,6 +123,13 @@ public static class AutoplayCommand
         // Tearing the game down afterwards warns about every registry it takes apart; that is no news.
         engine.Log.RemoveSink(log);
         output.WriteLine(report.Summary);
+        if (recorder is not null)
+        {
+            var bytes = recorder.ToBytes();
+            File.WriteAllBytes(request.RecordPath!, bytes);
+            output.WriteLine($"autoplay: session recorded to {request.RecordPath} ({recorder.Tape.FrameCount} frames, {bytes.Length} bytes)");
+        }
+
         if (log.Errors + log.Warnings > 0)
             output.WriteLine($"log: {log.Errors} error(s), {log.Warnings} warning(s)");
         return report.Completed ? 0 : EXIT_STUCK;

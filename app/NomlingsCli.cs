@@ -38,14 +38,16 @@ public static class NomlingsCli
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles it)." };
+        var record = new Option<FileInfo?>("--record") { Description = "Write the whole session to this replay file when the window closes (F10 records into the data folder)." };
 
         var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.")
         {
-            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen,
+            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen, record,
         };
         root.Subcommands.Add(ValidateContentCommand.Create(output));
         root.Subcommands.Add(AutoplayCommand.Create(output));
         root.Subcommands.Add(BalanceCommand.Create(output, error));
+        root.Subcommands.Add(ReplayCommand.Create(output, error));
 
         root.SetAction(parse =>
         {
@@ -62,7 +64,7 @@ public static class NomlingsCli
                 if (parse.GetValue(headless))
                     return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output);
 
-                return RunWindow(launch, output, new DesktopOptions
+                return RunWindow(launch, output, parse.GetValue(record)?.FullName, new DesktopOptions
                 {
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
@@ -70,6 +72,7 @@ public static class NomlingsCli
                     ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                     ScreenshotAfterFrames = parse.GetValue(afterFrames),
                     MaxFrames = Math.Max(0, frameLimit),
+                    MicrosecondFrames = true,
                 });
             }
             catch (ContentException e)
@@ -92,13 +95,29 @@ public static class NomlingsCli
         return EXIT_BAD_CONTENT;
     }
 
-    private static int RunWindow(GameLaunch launch, TextWriter output, DesktopOptions options)
+    private static int RunWindow(GameLaunch launch, TextWriter output, string? recordPath, DesktopOptions options)
     {
         using var engine = new GameEngine();
         engine.Log.AddSink(new TextWriterLogSink(output));
         launch.SetPorts(engine);
-        var host = new DesktopHost(engine, options);
-        return host.Run(launch.Boot);
+        if (launch.Demo)
+            return new DesktopHost(engine, options).Run(launch.Boot);
+
+        // Every window session is taped from its boot (a few kilobytes a minute), so F10 can save it.
+        var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output);
+        var host = new DesktopHost(engine, options) { RecordKey = () => recording.Toggle(engine) };
+        try
+        {
+            return host.Run(e =>
+            {
+                recording.Start(e, launch);
+                launch.Boot(e);
+            });
+        }
+        finally
+        {
+            recording.Finish(engine);
+        }
     }
 
     private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output)

@@ -13,9 +13,19 @@ internal sealed class WindowInput(bool uncapped = false)
     private MouseTouch? _touch;
     private int _appliedFrameRate = -1;
 
+    /// <summary>A recorded session plays: its own screen size and touches stand in for the window's.</summary>
+    public bool Playback { get; init; }
+
+    /// <summary>Called when F10 is pressed.</summary>
+    public Action? RecordKey { get; init; }
+
     public void Run(GameEngine engine)
     {
         ApplyFrameRate(engine);
+        if (IsKeyPressed(KeyboardKey.F10))
+            RecordKey?.Invoke();
+        if (Playback)
+            return;
         // A minimised window reports no size; the game keeps its last one.
         if (!IsWindowMinimized())
             engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());

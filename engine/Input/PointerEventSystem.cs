@@ -29,6 +29,9 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
 
     public Vector2 LastPosition { get; private set; }
 
+    /// <summary>Sees what this system dispatches; one at a time.</summary>
+    public IPointerTap? Tap { get; set; }
+
     /// <summary>The pointer event system of a game, created on first use.</summary>
     public static PointerEventSystem Of(GameEngine engine)
     {
@@ -71,6 +74,7 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
         while (_samples.Count > 0)
         {
             var s = _samples.Dequeue();
+            Tap?.Dispatching(s);
             LastPosition = s.Position;
             switch (s.Action)
             {
@@ -158,6 +162,7 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
     /// <summary>Ends every touch at once, as if released where it is (used when the window loses focus).</summary>
     public void CancelAll()
     {
+        Tap?.Cancelling();
         foreach (var id in _touches.Keys.ToArray())
             OnRelease(new PointerSample(PointerAction.Release, _touches[id].Position, id));
     }

@@ -24,3 +24,11 @@ public enum PointerAction
 
 /// <summary>A raw pointer sample queued for the next dispatch.</summary>
 public readonly record struct PointerSample(PointerAction Action, Vector2 Position, int PointerId);
+
+/// <summary>Sees every pointer sample as it is dispatched, and every cancel, in their order (a session recorder).</summary>
+public interface IPointerTap
+{
+    void Dispatching(in PointerSample sample);
+
+    void Cancelling();
+}
