@@ -107,9 +107,10 @@ public static class AutoplayCommand
         {
             NomlingsGame.Boot(engine, request.ContentRoot, options);
         }
-        catch (Exception e) when (e is ContentException or UIConfigException)
+        catch (ContentException e)
         {
-            output.WriteLine($"autoplay: bad content: {e.Message}");
+            foreach (var problem in e.Problems)
+                output.WriteLine($"autoplay: bad content: {problem}");
             return EXIT_BAD_CONTENT;
         }
 

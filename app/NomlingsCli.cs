@@ -1,8 +1,10 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using Nomlings.Commands;
 using Nomlings.Desktop;
 using Nomlings.Engine;
 using Pallakit.Core.UI;
+using Tandelo.AppCore;
 using Tandelo.Configs;
 using Tandelo.Scenes;
 
@@ -15,6 +17,16 @@ namespace Nomlings;
 public static class NomlingsCli
 {
     public const int EXIT_BAD_CONTENT = 1;
+
+    /// <summary>The keys of the game, as --help and the README list them.</summary>
+    public const string KEYS = """
+        Keys in the window:
+          Enter, Space     press the screen's main button (PLAY, CONTINUE, Resume)
+          Esc, P           pause the round, and resume it
+          M                switch the sound on or off
+          F11, Alt+Enter   switch fullscreen
+          F12              save a screenshot under the pictures folder ($XDG_PICTURES_DIR or ~/Pictures)/nomlings
+        """;
 
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
@@ -40,12 +52,16 @@ public static class NomlingsCli
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles it)." };
         var record = new Option<FileInfo?>("--record") { Description = "Write the whole session to this replay file when the window closes (F10 records into the data folder)." };
 
-        var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.")
+        var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.\n\n" + KEYS)
         {
             headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen, record,
         };
+        // The game's own version, not the host process's (tests run inside another executable).
+        foreach (var option in root.Options.OfType<VersionOption>())
+            option.Action = new PrintVersion(output);
         root.Subcommands.Add(ValidateContentCommand.Create(output));
         root.Subcommands.Add(AutoplayCommand.Create(output));
+        root.Subcommands.Add(CheckLayoutCommand.Create(output));
         root.Subcommands.Add(BalanceCommand.Create(output, error));
         root.Subcommands.Add(ReplayCommand.Create(output, error));
 
@@ -59,6 +75,8 @@ public static class NomlingsCli
                 Demo = parse.GetValue(demo),
             };
             var frameLimit = parse.GetValue(frames);
+            if (!launch.Demo && MissingContent(launch.ContentRoot) is { } missing)
+                return BadContent(error, missing);
             try
             {
                 if (parse.GetValue(headless))
@@ -69,6 +87,7 @@ public static class NomlingsCli
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
                     Fullscreen = parse.GetValue(fullscreen),
+                    ContentRoot = launch.ContentRoot,
                     ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                     ScreenshotAfterFrames = parse.GetValue(afterFrames),
                     MaxFrames = Math.Max(0, frameLimit),
@@ -77,11 +96,7 @@ public static class NomlingsCli
             }
             catch (ContentException e)
             {
-                return BadContent(error, e.Message);
-            }
-            catch (UIConfigException e)
-            {
-                return BadContent(error, e.Message);
+                return BadContent(error, e);
             }
         });
 
@@ -89,9 +104,39 @@ public static class NomlingsCli
         return root.Parse(args).Invoke(invocation);
     }
 
-    private static int BadContent(TextWriter error, string message)
+    /// <summary>Why the content folder can't be played from, before a window opens; null when it can.</summary>
+    private static string? MissingContent(string root)
     {
-        error.WriteLine($"nomlings: bad content: {message}");
+        if (!Directory.Exists(root))
+            return $"{root}: the content folder is missing (it ships beside the executable; --content DIR names another)";
+        foreach (var folder in (ReadOnlySpan<string>)["configs", "levels"])
+        {
+            if (!Directory.Exists(Path.Combine(root, folder)))
+                return $"{Path.Combine(root, folder)}: the content folder has no {folder}/ folder";
+        }
+
+        return null;
+    }
+
+    private sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(GameVersion.Text);
+            return 0;
+        }
+    }
+
+    private static int BadContent(TextWriter error, string problem)
+    {
+        error.WriteLine($"nomlings: bad content: {problem}");
+        return EXIT_BAD_CONTENT;
+    }
+
+    private static int BadContent(TextWriter error, ContentException e)
+    {
+        foreach (var problem in e.Problems)
+            error.WriteLine($"nomlings: bad content: {problem}");
         return EXIT_BAD_CONTENT;
     }
 

@@ -90,6 +90,7 @@ public sealed class DesktopHost
         try
         {
             SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply(_options.ContentRoot ?? DefaultContentRoot(), Engine.Log);
             SetWindowMinSize(180, 320);
             if (_options.Fullscreen)
                 ToggleBorderlessWindowed();
@@ -133,8 +134,8 @@ public sealed class DesktopHost
     {
         var engine = Engine;
         engine.MakeCurrent();
-        var input = new WindowInput(_options.Uncapped) { Playback = _options.PlaybackFrames is not null, RecordKey = RecordKey };
         using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot());
+        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot) { Playback = _options.PlaybackFrames is not null, RecordKey = RecordKey };
         _renderer = renderer;
         while (_screenshots.Count > 0)
             renderer.RequestScreenshot(_screenshots.Dequeue());
@@ -167,7 +168,8 @@ public sealed class DesktopHost
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
-        var delta = 1.0 / DesktopOptions.DEFAULT_FRAME_RATE;
+        var fixedStep = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : 0.0;
+        var delta = fixedStep > 0 ? fixedStep : 1.0 / DesktopOptions.DEFAULT_FRAME_RATE;
         while (!engine.HasQuit)
         {
             if (WindowShouldClose())
@@ -199,7 +201,7 @@ public sealed class DesktopHost
             }
 
             var now = clock.Elapsed.TotalSeconds;
-            delta = now - last;
+            delta = fixedStep > 0 ? fixedStep : now - last;
             last = now;
         }
 

@@ -35,6 +35,12 @@ public sealed class DesktopOptions
     /// <summary>Draw frames as fast as the machine can (benchmarks); game time still follows the clock.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>
+    /// Game and real time advance by exactly this much each frame, whatever the wall clock says
+    /// (0: follow the wall clock). Tests use it so a slow machine sees the same frames as a fast one.
+    /// </summary>
+    public double FixedFrameSeconds { get; init; }
+
     /// <summary>Ask the driver for multisampled edges.</summary>
     public bool Antialiasing { get; init; } = true;
 

@@ -4,8 +4,8 @@ namespace Nomlings.Engine;
 
 /// <summary>
 /// Plays a taped session back into an engine: before each frame's systems, the inputs taped for
-/// that frame go in as the host handed them over (pointer samples queued, cancels, the screen's
-/// size, the probe's answers), and the frame runs for its taped real time. The game must be booted
+/// that frame go in as the host handed them over (pointer samples and key presses queued, the
+/// screen's size and focus set, the probe's answers), and the frame runs for its taped real time. The game must be booted
 /// after the player is attached, as it was after the recorder. Analytics the game reports are kept,
 /// to compare with the tape's.
 /// </summary>
@@ -41,9 +41,6 @@ public sealed class SessionPlayer : ILoopSystem
     /// <summary>What the game reported while played back, with the frame of each report.</summary>
     public List<TapedAnalytics> Analytics { get; } = [];
 
-    /// <summary>Keys and focus changes as taped, for a host that has somewhere to send them.</summary>
-    public Action<TapeEvent>? KeysAndFocus { get; set; }
-
     public bool IsFinished => _run >= _tape.Frames.Count;
 
     /// <summary>The real seconds the next frame takes, or null at the end of the tape; advances the tape.</summary>
@@ -67,7 +64,7 @@ public sealed class SessionPlayer : ILoopSystem
         ArgumentNullException.ThrowIfNull(host);
         if (TakeFrame() is not { } seconds)
             return false;
-        host.StepFrame(seconds);
+        host.Engine.RunFrame(seconds);
         return true;
     }
 
@@ -81,23 +78,7 @@ public sealed class SessionPlayer : ILoopSystem
             switch (e.Kind)
             {
                 case TapeEventKind.Pointer:
-                    var s = e.Pointer;
-                    switch (s.Action)
-                    {
-                        case PointerAction.Press:
-                            _pointer.Press(s.Position, s.PointerId);
-                            break;
-                        case PointerAction.Move:
-                            _pointer.Move(s.Position, s.PointerId);
-                            break;
-                        default:
-                            _pointer.Release(s.Position, s.PointerId);
-                            break;
-                    }
-
-                    break;
-                case TapeEventKind.PointerCancel:
-                    _pointer.CancelAll();
+                    _pointer.Queue(e.Pointer);
                     break;
                 case TapeEventKind.Screen:
                     engine.Screen.SetSize(e.A, e.B);
@@ -106,8 +87,12 @@ public sealed class SessionPlayer : ILoopSystem
                     _network.Answer(e.A, e.B);
                     break;
                 case TapeEventKind.Key:
+                    KeyboardInput.Of(engine).Press((Key)e.A, (KeyModifiers)e.B);
+                    break;
                 case TapeEventKind.Focus:
-                    KeysAndFocus?.Invoke(e);
+                    var focus = ApplicationFocus.Of(engine);
+                    focus.Focused.Value = e.A != 0;
+                    focus.Minimised.Value = e.B != 0;
                     break;
             }
         }

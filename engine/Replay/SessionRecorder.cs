@@ -3,15 +3,16 @@ using System.Text;
 namespace Nomlings.Engine;
 
 /// <summary>
-/// Tapes a session at the engine's input boundary: every pointer sample as the pointer system
-/// dispatches it, every cancel, the screen's size when it changes, the keys and focus the host
-/// hands over, each frame's real time, the network probe's answers at the frame they arrive, and
+/// Tapes a session at the engine's input boundary: every pointer sample (presses, moves, releases,
+/// cancels, hovers) and key press as the engine dispatches it, the screen's size and the window's
+/// focus when they change, each frame's real time, the network probe's answers at the frame they arrive, and
 /// every analytics event the game reports. Attach it before the game boots, so nothing is missed.
 /// </summary>
 public sealed class SessionRecorder : IPointerTap, IDisposable
 {
     private readonly GameEngine _engine;
     private readonly PointerEventSystem _pointer;
+    private readonly KeyboardInput _keyboard;
     private readonly FrameSystem _frames;
     private readonly ScreenSystem _screen;
     private readonly TapedNetworkProbe? _network;
@@ -24,8 +25,10 @@ public sealed class SessionRecorder : IPointerTap, IDisposable
         Tape = new SessionTape(header);
         _pointer = PointerEventSystem.Of(engine);
         _pointer.Tap = this;
+        _keyboard = KeyboardInput.Of(engine);
+        _keyboard.Tap = Pressed;
         _frames = new FrameSystem(this);
-        _screen = new ScreenSystem(this, engine.Screen.Width, engine.Screen.Height);
+        _screen = new ScreenSystem(this, engine);
         engine.AddSystem(_frames);
         engine.AddSystem(_screen);
 
@@ -50,11 +53,7 @@ public sealed class SessionRecorder : IPointerTap, IDisposable
 
     public void Dispatching(in PointerSample sample) => Tape.Events.Add(TapeEvent.Sample(Frame, sample));
 
-    public void Cancelling() => Tape.Events.Add(TapeEvent.Cancel(InputFrame));
-
-    public void Key(int key, bool down) => Tape.Events.Add(TapeEvent.KeyChange(InputFrame, key, down));
-
-    public void Focus(bool focused) => Tape.Events.Add(TapeEvent.FocusChange(InputFrame, focused));
+    private void Pressed(KeyPress press) => Tape.Events.Add(TapeEvent.KeyPressed(Frame, press));
 
     /// <summary>Marks the frame where a player asked for the recording.</summary>
     public void Mark() => Tape.Events.Add(TapeEvent.MarkAt(InputFrame));
@@ -82,6 +81,7 @@ public sealed class SessionRecorder : IPointerTap, IDisposable
         _attached = false;
         if (ReferenceEquals(_pointer.Tap, this))
             _pointer.Tap = null;
+        _keyboard.Tap = null;
         _engine.RemoveSystem(_frames);
         _engine.RemoveSystem(_screen);
         _network?.Stop();
@@ -102,11 +102,12 @@ public sealed class SessionRecorder : IPointerTap, IDisposable
         }
     }
 
-    /// <summary>The screen's size once the host has set it for the frame.</summary>
-    private sealed class ScreenSystem(SessionRecorder recorder, int width, int height) : ILoopSystem
+    /// <summary>The screen's size and the window's focus, once the host has set them for the frame.</summary>
+    private sealed class ScreenSystem(SessionRecorder recorder, GameEngine engine) : ILoopSystem
     {
-        private int _width = width;
-        private int _height = height;
+        private int _width = engine.Screen.Width;
+        private int _height = engine.Screen.Height;
+        private (bool, bool) _focus = (ApplicationFocus.Of(engine).Focused.Value, ApplicationFocus.Of(engine).Minimised.Value);
 
         public LoopPhase Phase => LoopPhase.Input;
 
@@ -116,6 +117,13 @@ public sealed class SessionRecorder : IPointerTap, IDisposable
         {
             if (!recorder._attached)
                 return;
+            var focus = ApplicationFocus.Of(engine);
+            if ((focus.Focused.Value, focus.Minimised.Value) != _focus)
+            {
+                _focus = (focus.Focused.Value, focus.Minimised.Value);
+                recorder.Tape.Events.Add(TapeEvent.FocusChange(engine.Clock.FrameCount, _focus.Item1, _focus.Item2));
+            }
+
             if (engine.Screen.Width == _width && engine.Screen.Height == _height)
                 return;
             _width = engine.Screen.Width;

@@ -27,10 +27,8 @@ internal sealed partial class SessionHeaderJsonContext : JsonSerializerContext;
 
 public enum TapeEventKind : byte
 {
+    /// <summary>A pointer sample as dispatched: press, move, release, cancel or hover.</summary>
     Pointer,
-
-    /// <summary>Every touch let go at once without a click or a drop (focus lost, window closed).</summary>
-    PointerCancel,
 
     /// <summary>The drawing surface changed size.</summary>
     Screen,
@@ -47,19 +45,17 @@ public enum TapeEventKind : byte
 }
 
 /// <summary>One input that reached the engine, at the frame that took it in.</summary>
-/// <param name="A">Screen width; key code; 1 for focus gained or a key going down.</param>
-/// <param name="B">Screen height.</param>
+/// <param name="A">Screen width; the key; 1 when focused.</param>
+/// <param name="B">Screen height; the key's modifiers; 1 when minimised.</param>
 public readonly record struct TapeEvent(long Frame, TapeEventKind Kind, PointerSample Pointer = default, int A = 0, int B = 0)
 {
     public static TapeEvent Sample(long frame, PointerSample sample) => new(frame, TapeEventKind.Pointer, sample);
 
-    public static TapeEvent Cancel(long frame) => new(frame, TapeEventKind.PointerCancel);
-
     public static TapeEvent ScreenSize(long frame, int width, int height) => new(frame, TapeEventKind.Screen, A: width, B: height);
 
-    public static TapeEvent KeyChange(long frame, int key, bool down) => new(frame, TapeEventKind.Key, A: key, B: down ? 1 : 0);
+    public static TapeEvent KeyPressed(long frame, KeyPress press) => new(frame, TapeEventKind.Key, A: (int)press.Key, B: (int)press.Modifiers);
 
-    public static TapeEvent FocusChange(long frame, bool focused) => new(frame, TapeEventKind.Focus, A: focused ? 1 : 0);
+    public static TapeEvent FocusChange(long frame, bool focused, bool minimised) => new(frame, TapeEventKind.Focus, A: focused ? 1 : 0, B: minimised ? 1 : 0);
 
     public static TapeEvent MarkAt(long frame) => new(frame, TapeEventKind.Mark);
 
@@ -67,8 +63,8 @@ public readonly record struct TapeEvent(long Frame, TapeEventKind Kind, PointerS
     {
         TapeEventKind.Pointer => $"frame {Frame}: {Pointer.Action} at ({Pointer.Position.X}, {Pointer.Position.Y}) pointer {Pointer.PointerId}",
         TapeEventKind.Screen => $"frame {Frame}: screen {A} x {B}",
-        TapeEventKind.Key => $"frame {Frame}: key {A} {(B != 0 ? "down" : "up")}",
-        TapeEventKind.Focus => $"frame {Frame}: focus {(A != 0 ? "gained" : "lost")}",
+        TapeEventKind.Key => $"frame {Frame}: key {(Key)A} ({(KeyModifiers)B})",
+        TapeEventKind.Focus => $"frame {Frame}: {(A != 0 ? "focused" : "not focused")}{(B != 0 ? ", minimised" : "")}",
         TapeEventKind.Network => $"frame {Frame}: network probe {A} answered {B}",
         _ => $"frame {Frame}: {Kind}",
     };

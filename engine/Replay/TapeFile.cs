@@ -34,7 +34,6 @@ public static class TapeFile
         Frames = 0x01,
         FramesMicroseconds = 0x02,
         Pointer = 0x10,
-        Cancel = 0x11,
         Screen = 0x12,
         Key = 0x13,
         Focus = 0x14,
@@ -117,10 +116,7 @@ public static class TapeFile
                 w.Byte((byte)e.Pointer.Action);
                 w.Float(e.Pointer.Position.X);
                 w.Float(e.Pointer.Position.Y);
-                w.Count(e.Pointer.PointerId < 0 ? 0 : e.Pointer.PointerId);
-                break;
-            case TapeEventKind.PointerCancel:
-                w.Byte((byte)Tag.Cancel);
+                w.Count(ZigZag(e.Pointer.PointerId));
                 break;
             case TapeEventKind.Screen:
                 w.Byte((byte)Tag.Screen);
@@ -130,11 +126,11 @@ public static class TapeFile
             case TapeEventKind.Key:
                 w.Byte((byte)Tag.Key);
                 w.Count(e.A);
-                w.Byte((byte)(e.B != 0 ? 1 : 0));
+                w.Count(e.B);
                 break;
             case TapeEventKind.Focus:
                 w.Byte((byte)Tag.Focus);
-                w.Byte((byte)(e.A != 0 ? 1 : 0));
+                w.Byte((byte)((e.A != 0 ? 1 : 0) | (e.B != 0 ? 2 : 0)));
                 break;
             case TapeEventKind.Mark:
                 w.Byte((byte)Tag.Mark);
@@ -207,20 +203,17 @@ public static class TapeFile
                 case Tag.Pointer:
                 {
                     var action = r.Byte("a pointer action");
-                    if (action > (byte)PointerAction.Release)
+                    if (action > (byte)PointerAction.Hover)
                         throw new TapeFormatException(at + 1, $"unknown pointer action {action}");
                     var x = r.Float("a pointer's x");
                     var y = r.Float("a pointer's y");
                     if (!float.IsFinite(x) || !float.IsFinite(y))
                         throw new TapeFormatException(at + 2, "a pointer position that is not a number");
-                    var id = r.Count("a pointer id", int.MaxValue);
-                    tape.Events.Add(TapeEvent.Sample(next, new PointerSample((PointerAction)action, new Vector2(x, y), (int)id)));
+                    var id = UnZigZag(r.Count("a pointer id", uint.MaxValue));
+                    tape.Events.Add(TapeEvent.Sample(next, new PointerSample((PointerAction)action, new Vector2(x, y), id)));
                     break;
                 }
 
-                case Tag.Cancel:
-                    tape.Events.Add(TapeEvent.Cancel(next));
-                    break;
                 case Tag.Screen:
                 {
                     var width = r.Count("a screen width", 1 << 16);
@@ -232,11 +225,23 @@ public static class TapeFile
                 }
 
                 case Tag.Key:
-                    tape.Events.Add(TapeEvent.KeyChange(next, (int)r.Count("a key code", int.MaxValue), r.Flag("a key's state")));
+                {
+                    var key = r.Count("a key", int.MaxValue);
+                    if (!Enum.IsDefined((Key)(int)key))
+                        throw new TapeFormatException(at + 1, $"unknown key {key}");
+                    var modifiers = r.Count("a key's modifiers", 7);
+                    tape.Events.Add(TapeEvent.KeyPressed(next, new KeyPress((Key)(int)key, (KeyModifiers)(int)modifiers)));
                     break;
+                }
+
                 case Tag.Focus:
-                    tape.Events.Add(TapeEvent.FocusChange(next, r.Flag("a focus state")));
+                {
+                    var state = r.Byte("a focus state");
+                    if (state > 3)
+                        throw new TapeFormatException(at + 1, $"a focus state of {state}");
+                    tape.Events.Add(TapeEvent.FocusChange(next, (state & 1) != 0, (state & 2) != 0));
                     break;
+                }
                 case Tag.Mark:
                     tape.Events.Add(TapeEvent.MarkAt(next));
                     break;
@@ -289,6 +294,10 @@ public static class TapeFile
             }
         }
     }
+
+    private static uint ZigZag(int value) => (uint)((value << 1) ^ (value >> 31));
+
+    private static int UnZigZag(ulong value) => (int)((uint)value >> 1) ^ -(int)((uint)value & 1);
 
     private sealed class Writer
     {

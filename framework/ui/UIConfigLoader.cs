@@ -1,111 +1,103 @@
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Nomlings.Engine;
 
 namespace Pallakit.Core.UI;
 
 /// <summary>Bad UI content: names the file, the field and what is wrong with it.</summary>
-public sealed class UIConfigException(string file, string field, string reason)
-    : Exception($"{file}: {field}: {reason}")
+public sealed class UIConfigException : ContentException
 {
-    public string File { get; } = file;
+    public UIConfigException(string file, string field, string reason)
+        : base(file, field, reason)
+    {
+    }
 
-    public string Field { get; } = field;
-
-    public string Reason { get; } = reason;
+    public UIConfigException(IReadOnlyList<ContentProblem> problems)
+        : base(problems)
+    {
+    }
 }
+
+/// <summary>ui.json as written.</summary>
+public sealed record UIConfigRecord
+{
+    public required List<UIEntityRecord> UIEntities { get; set; }
+}
+
+/// <summary>A screen template's name (null: an entry without template) and when it is created.</summary>
+public sealed record UIEntityRecord
+{
+    public string? Prefab { get; set; }
+
+    public bool LoadAtStartUp { get; set; }
+}
+
+[JsonSerializable(typeof(UIConfigRecord))]
+internal sealed partial class FrameworkJsonContext : JsonSerializerContext;
 
 /// <summary>
 /// Reads <see cref="UIConfig"/> from JSON: <c>{ "UIEntities": [ { "Prefab": "UIWMain", "LoadAtStartUp": true } ] }</c>.
 /// Templates are named and looked up in the game's template registry; a null or absent
-/// <c>Prefab</c> is an entry without template.
+/// <c>Prefab</c> is an entry without template. A list without entries is refused: nothing would show.
 /// </summary>
 public static class UIConfigLoader
 {
     public const string FILE_NAME = "ui.json";
 
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>More screens than any game shows; each is built at start-up or one per frame after it.</summary>
+    public const int MAX_ENTITIES = 256;
 
-    public static UIConfig Load(string path, TemplateRegistry templates)
+    private static readonly JsonTypeInfo<UIConfigRecord> Info =
+        (JsonTypeInfo<UIConfigRecord>)ContentJson.CreateOptions(FrameworkJsonContext.Default).GetTypeInfo(typeof(UIConfigRecord));
+
+    /// <param name="displayName">The file's name in messages; its own name when none.</param>
+    public static UIConfig Load(string path, TemplateRegistry templates, string? displayName = null)
     {
-        var file = Path.GetFileName(path);
-        string json;
+        var file = displayName ?? Path.GetFileName(path);
+        byte[] utf8;
         try
         {
-            json = File.ReadAllText(path);
+            utf8 = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UIConfigException(file, "(file)", "cannot be read: " + e.Message);
         }
 
-        return Parse(json, file, templates);
+        return Parse(utf8, file, templates);
     }
 
-    public static UIConfig Parse(string json, string file, TemplateRegistry templates)
+    public static UIConfig Parse(string json, string file, TemplateRegistry templates) => Parse(Encoding.UTF8.GetBytes(json), file, templates);
+
+    public static UIConfig Parse(ReadOnlySpan<byte> utf8, string file, TemplateRegistry templates)
     {
         ArgumentNullException.ThrowIfNull(templates);
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(json, Options);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new UIConfigException(file, "(file)", $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
-        }
-
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new UIConfigException(file, "(root)", "must be a JSON object");
-        if (!root.TryGetProperty(nameof(UIConfig.UIEntities), out var list) || list.ValueKind == JsonValueKind.Null)
-            throw new UIConfigException(file, nameof(UIConfig.UIEntities), "is missing");
-        if (list.ValueKind != JsonValueKind.Array)
-            throw new UIConfigException(file, nameof(UIConfig.UIEntities), "must be a list");
-
+        var check = new ContentCheck(file);
+        var record = ContentJson.Read(utf8, Info, check);
         var config = new UIConfig();
-        var index = 0;
-        foreach (var item in list.EnumerateArray())
+        if (record is not null && check.Count(nameof(record.UIEntities), record.UIEntities.Count, 1, MAX_ENTITIES))
         {
-            config.UIEntities.Add(ReadEntry(item, $"{nameof(UIConfig.UIEntities)}[{index}]", file, templates));
-            index++;
-        }
-
-        return config;
-    }
-
-    private static UIEntityData ReadEntry(JsonElement item, string path, string file, TemplateRegistry templates)
-    {
-        if (item.ValueKind != JsonValueKind.Object)
-            throw new UIConfigException(file, path, "must be an object");
-        var entry = new UIEntityData();
-        foreach (var field in item.EnumerateObject())
-        {
-            var at = path + "." + field.Name;
-            switch (field.Name)
+            for (var i = 0; i < record.UIEntities.Count; i++)
             {
-                case nameof(UIEntityData.Prefab):
-                    entry.Prefab = field.Value.ValueKind switch
-                    {
-                        JsonValueKind.Null => null,
-                        JsonValueKind.String => templates.TryGet(field.Value.GetString()!, out var t)
-                            ? t
-                            : throw new UIConfigException(file, at, $"no template named '{field.Value.GetString()}' is registered"),
-                        _ => throw new UIConfigException(file, at, "must be a template name or null"),
-                    };
-                    break;
-                case nameof(UIEntityData.LoadAtStartUp):
-                    entry.LoadAtStartUp = field.Value.ValueKind switch
-                    {
-                        JsonValueKind.True => true,
-                        JsonValueKind.False => false,
-                        _ => throw new UIConfigException(file, at, "must be true or false"),
-                    };
-                    break;
-                default:
-                    throw new UIConfigException(file, at, $"is not a field of a UI entity entry (known: {nameof(UIEntityData.Prefab)}, {nameof(UIEntityData.LoadAtStartUp)})");
+                var at = ContentCheck.Path(nameof(record.UIEntities), i);
+                var entry = record.UIEntities[i];
+                if (entry is null)
+                {
+                    check.Error(at, "must be an object, not null");
+                    continue;
+                }
+
+                Template? template = null;
+                if (entry.Prefab is not null && !templates.TryGet(entry.Prefab, out template))
+                    check.Error(ContentCheck.Path(at, nameof(entry.Prefab)), $"no template named '{entry.Prefab}' is registered");
+                config.UIEntities.Add(new UIEntityData { Prefab = template, LoadAtStartUp = entry.LoadAtStartUp });
             }
         }
 
-        return entry;
+        if (!check.IsClean)
+            throw new UIConfigException([.. check.Problems]);
+        return config;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Nomlings.Engine;
 using Tandelo.Configs;
 
 namespace Tandelo.Balance;

@@ -1,8 +1,29 @@
 using System.Numerics;
+using Nomlings.Engine;
 
 namespace Tandelo.Configs;
 
-/// <summary>Reads one level file: its name, the numbers of its <c>LevelData</c> and its path.</summary>
+/// <summary>One level file as written: its name, the numbers of its <c>LevelData</c> and its path.</summary>
+public sealed record LevelRecord
+{
+    public required string Name { get; set; }
+
+    public required int NomlingPairsCount { get; set; }
+
+    public required float NomlingsVelocity { get; set; }
+
+    public required int ColorsAmount { get; set; }
+
+    public required PathRecord Path { get; set; }
+}
+
+/// <summary>The spline's control points, local to the level's root.</summary>
+public sealed record PathRecord
+{
+    public required List<Vector3> Points { get; set; }
+}
+
+/// <summary>Reads one level file.</summary>
 public static class LevelFiles
 {
     public const string PATH = "Path";
@@ -10,37 +31,36 @@ public static class LevelFiles
 
     public static LevelTemplate Read(ContentReader r)
     {
-        ContentFields.RejectUnknown(r, r.Root, "",
-            nameof(LevelTemplate.Name), nameof(LevelTemplate.NomlingPairsCount), nameof(LevelTemplate.NomlingsVelocity), nameof(LevelTemplate.ColorsAmount), PATH);
-        var name = r.String(nameof(LevelTemplate.Name));
-        var pairs = r.Int(nameof(LevelTemplate.NomlingPairsCount));
-        if (pairs < 1)
-            throw r.Error(nameof(LevelTemplate.NomlingPairsCount), $"must be at least 1, not {pairs}");
-        var velocity = r.Float(nameof(LevelTemplate.NomlingsVelocity));
-        if (velocity <= 0f)
-            throw r.Error(nameof(LevelTemplate.NomlingsVelocity), $"must be greater than 0, not {velocity}");
-        var colors = r.Int(nameof(LevelTemplate.ColorsAmount));
-        if (colors < 1)
-            throw r.Error(nameof(LevelTemplate.ColorsAmount), $"must be at least 1, not {colors}");
+        ArgumentNullException.ThrowIfNull(r);
+        var level = r.Read<LevelRecord>(Validate);
+        return new LevelTemplate(level.Name, level.Path.Points, level.NomlingPairsCount, level.NomlingsVelocity, level.ColorsAmount) { Source = r.File };
+    }
 
-        var path = r.Require(PATH, System.Text.Json.JsonValueKind.Object);
-        ContentFields.RejectUnknown(r, path, PATH + ".", POINTS);
+    private static void Validate(LevelRecord level, ContentCheck check)
+    {
+        if (check.NotEmpty(nameof(level.Name), level.Name) && level.Name.Length > ContentLimits.MAX_NAME_LENGTH)
+            check.Error(nameof(level.Name), $"must be at most {ContentLimits.MAX_NAME_LENGTH} characters long");
+        check.Range(nameof(level.NomlingPairsCount), level.NomlingPairsCount, 1, ContentLimits.MAX_PAIRS);
+        check.Positive(nameof(level.NomlingsVelocity), level.NomlingsVelocity, ContentLimits.MAX_SPEED);
+        check.Range(nameof(level.ColorsAmount), level.ColorsAmount, 1, ContentLimits.MAX_COLORS);
+
         var field = $"{PATH}.{POINTS}";
-        var entries = r.Array(path, POINTS, field, minCount: 2);
-        var points = new List<Vector3>(entries.Count);
-        for (var i = 0; i < entries.Count; i++)
+        var points = level.Path.Points;
+        if (!check.Count(field, points.Count, 2, ContentLimits.MAX_PATH_POINTS))
+            return;
+        var inside = true;
+        for (var i = 0; i < points.Count; i++)
+            inside &= check.Within(ContentCheck.Path(field, i), points[i], ContentLimits.MAX_COORDINATE);
+        if (!inside)
+            return;
+        if (points.TrueForAll(p => p == points[0]))
         {
-            var at = $"{field}[{i}]";
-            if (entries[i].ValueKind != System.Text.Json.JsonValueKind.Array)
-                throw r.Error(at, "must be a list of 3 numbers [x, y, z]");
-            var xyz = r.Floats(entries[i], at, 3);
-            if (!float.IsFinite(xyz[0]) || !float.IsFinite(xyz[1]) || !float.IsFinite(xyz[2]))
-                throw r.Error(at, "must hold finite numbers");
-            points.Add(new Vector3(xyz[0], xyz[1], xyz[2]));
+            check.Error(field, "all points are the same: the path has no length");
+            return;
         }
 
-        if (points.TrueForAll(p => p == points[0]))
-            throw r.Error(field, "all points are the same: the path has no length");
-        return new LevelTemplate(name, points, pairs, velocity, colors) { Source = r.File };
+        var length = LevelPaths.PolygonLength(points);
+        if (length > ContentLimits.MAX_PATH_LENGTH)
+            check.Error(field, FormattableString.Invariant($"the points span {length:0.##} units; a path may span at most {ContentLimits.MAX_PATH_LENGTH}"));
     }
 }

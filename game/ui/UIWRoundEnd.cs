@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Nomlings.Engine;
 using Pallakit.Core.Extensions;
 using Pallakit.Core.ManagersCore;
@@ -20,9 +21,21 @@ public sealed class UIWRoundEnd : UIWindow
     private Text? _levelText;
     private Button? _continueButton1;
     private Button? _continueButton2;
+    private Button? _retryButton;
+    private MGame? _game;
     private readonly List<ParticleSystem> _winFXs = [];
+    private readonly List<(Transform Star, Image Picture)> _stars = [];
+    private readonly List<Tween> _starTweens = [];
+    private Color _earnedStarColor = Color.White;
+    private Color _missedStarColor = new(0.5f, 0.5f, 0.5f);
     private MData? _data;
+    private MRound? _round;
     private bool _victory;
+
+    /// <summary>Seconds before the first star comes in, and between one star and the next.</summary>
+    public const float FIRST_STAR_DELAY = 0.3f;
+    public const float STAR_INTERVAL = 0.35f;
+    public const float STAR_POP_SECONDS = 0.3f;
 
     /// <summary>Template set-up: both variants, the level label, the two continue buttons and the effects of a win.</summary>
     public UIWRoundEnd WithParts(GameObject winVariant, GameObject loseVariant, Text levelText, Button continueButton1, Button continueButton2, IEnumerable<ParticleSystem> winFXs)
@@ -36,6 +49,29 @@ public sealed class UIWRoundEnd : UIWindow
         return this;
     }
 
+    /// <summary>Template set-up: the button of the lose variant that plays the same level again.</summary>
+    public UIWRoundEnd WithRetry(Button retryButton)
+    {
+        _retryButton = retryButton;
+        return this;
+    }
+
+    public override Button? DefaultButton => _continueButton1;
+
+    /// <summary>Template set-up: the win's stars, left to right, and the tints of an earned and a missed one.</summary>
+    public UIWRoundEnd WithStars(IEnumerable<Image> stars, Color earned, Color missed)
+    {
+        ArgumentNullException.ThrowIfNull(stars);
+        foreach (var star in stars)
+            _stars.Add((star.Transform, star));
+        _earnedStarColor = earned;
+        _missedStarColor = missed;
+        return this;
+    }
+
+    /// <summary>Stars the window shows earned; 0 before a win was shown.</summary>
+    public int ShownStars { get; private set; }
+
     /// <summary>Shows the result of the round; the round flow has already moved the level counter on after a win.</summary>
     public Task Open(bool victory)
     {
@@ -43,7 +79,11 @@ public sealed class UIWRoundEnd : UIWindow
         return Open();
     }
 
-    protected override async Task OnCreation() => _data = await Managers.ResolveAsync<MData>();
+    protected override async Task OnCreation()
+    {
+        _data = await Managers.ResolveAsync<MData>();
+        _game = await Managers.ResolveAsync<MGame>();
+    }
 
     protected override void OnShowBegin()
     {
@@ -58,8 +98,40 @@ public sealed class UIWRoundEnd : UIWindow
 
         if (!_victory)
             return;
+        _round ??= Managers.Resolve<MRound>();
+        ShowStars(_round?.Stars ?? _stars.Count);
         foreach (var fx in _winFXs)
             fx.Play();
+    }
+
+    /// <summary>
+    /// The earned stars come in one by one, popping from nothing; the missed ones wait dimmed in
+    /// their places from the start, so the player sees what was left. Real time: the window may
+    /// show while the game is paused.
+    /// </summary>
+    private void ShowStars(int earned)
+    {
+        foreach (var tween in _starTweens)
+            tween.Kill();
+        _starTweens.Clear();
+        ShownStars = Math.Clamp(earned, 0, _stars.Count);
+        for (var i = 0; i < _stars.Count; i++)
+        {
+            var (star, picture) = _stars[i];
+            if (i >= ShownStars)
+            {
+                picture.Color = _missedStarColor;
+                star.LocalScale = Vector3.One;
+                continue;
+            }
+
+            picture.Color = _earnedStarColor;
+            star.LocalScale = Vector3.Zero;
+            _starTweens.Add(star.TweenLocalScale(1f, STAR_POP_SECONDS)
+                .SetEase(Ease.OutBack)
+                .SetDelay(FIRST_STAR_DELAY + (i * STAR_INTERVAL))
+                .SetUnscaledTime());
+        }
     }
 
     protected override void OnShowEnd()
@@ -68,6 +140,18 @@ public sealed class UIWRoundEnd : UIWindow
         {
             button?.OnFirstClickAsObservable()
                 .Subscribe(static _ => Operations.Run<OpenMainMenuOperation>().Forget())
+                .AddTo(ShowtimeDisposables);
+        }
+
+        // The loss is counted already; the retry is a new round on the level just lost.
+        if (!_victory && _retryButton is not null)
+        {
+            _retryButton.OnFirstClickAsObservable()
+                .Subscribe(this, static (_, self) =>
+                {
+                    self.ShowtimeDisposables.Clear();
+                    self._game?.ReplayLevel().Forget();
+                })
                 .AddTo(ShowtimeDisposables);
         }
     }

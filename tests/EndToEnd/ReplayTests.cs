@@ -49,7 +49,8 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_session_with_uneven_frames_a_resize_and_a_cancel_reproduces_exactly()
     {
-        // What a window session brings that autoplay does not: frames that vary, a new screen size, a focus loss.
+        // What a window session brings that autoplay does not: frames that vary, a new screen size,
+        // a focus loss that calls a press off, a key and a resting pointer.
         var path = File("window-like.nomreplay");
         using (var host = new HeadlessHost(3))
         {
@@ -63,15 +64,23 @@ public sealed class ReplayTests : IDisposable
             runner.PlayRound();
             host.FrameSeconds = 0.021337;
             engine.Screen.SetSize(720, 1280);
-            host.StepFrame(0.05);
-            PointerEventSystem.Of(engine).Press(new(360, 640));
-            host.StepFrame(0.004);
-            PointerEventSystem.Of(engine).CancelAll();
-            host.StepFrame(0.1);
+            var pointer = PointerEventSystem.Of(engine);
+            pointer.Hover(new(100, 200));
+            host.Engine.RunFrame(0.05);
+            pointer.Press(new(360, 640));
+            host.Engine.RunFrame(0.004);
+            ApplicationFocus.Of(engine).Focused.Value = false;
+            pointer.CancelAll();
+            KeyboardInput.Of(engine).Press(Key.M);
+            host.Engine.RunFrame(0.1);
+            ApplicationFocus.Of(engine).Focused.Value = true;
+            host.Engine.RunFrame(0.02);
             runner.PlayRound();
             System.IO.File.WriteAllBytes(path, recorder.ToBytes());
             Assert.Contains(recorder.Tape.Events, static e => e.Kind == TapeEventKind.Screen && e.A == 720);
-            Assert.Contains(recorder.Tape.Events, static e => e.Kind == TapeEventKind.PointerCancel);
+            Assert.Contains(recorder.Tape.Events, static e => e.Pointer.Action == PointerAction.Cancel);
+            Assert.Contains(recorder.Tape.Events, static e => e.Kind == TapeEventKind.Key);
+            Assert.Equal(2, recorder.Tape.Events.Count(static e => e.Kind == TapeEventKind.Focus));
             Assert.True(recorder.Tape.Frames.Count > 3);
         }
 

@@ -41,16 +41,26 @@ public sealed class GameWindowTests : IDisposable
     private readonly List<Marked> _marks = [];
     private readonly List<Seen> _shots = [];
 
-    [WindowFact]
-    public void Fresh_game_shows_the_menu_plays_a_round_by_the_pointer_and_shows_the_round_end()
+    private int _width = WIDTH;
+    private int _height = HEIGHT;
+    private string _suffix = "";
+
+    [WindowTheory]
+    [InlineData(WIDTH, HEIGHT)]
+    [InlineData(1280, 720)]
+    public void Fresh_game_shows_the_menu_plays_a_round_by_the_pointer_and_shows_the_round_end(int width, int height)
     {
+        (_width, _height) = (width, height);
+        // The portrait pictures keep their plain names; other shapes are told by their size.
+        _suffix = (width, height) == (WIDTH, HEIGHT) ? "" : $"-{width}x{height}";
         using var engine = new GameEngine();
         _engine = engine;
         var log = new MemoryLogSink();
         engine.Log.AddSink(log);
         var launch = new GameLaunch { DataDirectory = _data };
         launch.SetPorts(engine);
-        var host = new DesktopHost(engine, new DesktopOptions { Width = WIDTH, Height = HEIGHT });
+        RepeatableWindow.FixRandomness(engine);
+        var host = new DesktopHost(engine, RepeatableWindow.Options(width, height));
 
         var code = new FrameScript(host).Run(e =>
         {
@@ -65,7 +75,7 @@ public sealed class GameWindowTests : IDisposable
         foreach (var shot in _shots.Skip(1))
         {
             var picture = shot.Load();
-            Assert.Equal((WIDTH, HEIGHT), (picture.Width, picture.Height));
+            Assert.Equal((width, height), (picture.Width, picture.Height));
             Assert.True(ScreenCheck.DistinctColours(picture) >= 5, $"{shot.Path} is not blank");
         }
 
@@ -84,11 +94,14 @@ public sealed class GameWindowTests : IDisposable
         _engine = engine;
         var launch = new GameLaunch { DataDirectory = _data };
         launch.SetPorts(engine);
-        var host = new DesktopHost(engine, new DesktopOptions { Width = WIDTH, Height = HEIGHT });
+        RepeatableWindow.FixRandomness(engine);
+        var host = new DesktopHost(engine, RepeatableWindow.Options(WIDTH, HEIGHT));
         var still = Path.Combine(_pictures, "nudge-still.png");
         var nudged = Path.Combine(_pictures, "nudge-moved.png");
         ScreenNudgeHaptics? haptics = null;
         PixelRect button = default;
+        PixelRect feature = default;
+        var expected = Vector2.Zero;
         var cameraBefore = (Vector3.Zero, Quaternion.Identity);
         var cameraDuring = cameraBefore;
 
@@ -102,6 +115,7 @@ public sealed class GameWindowTests : IDisposable
             var camera = Camera.MainOf(engine)!.Transform;
             cameraBefore = (camera.Position, camera.Rotation);
             button = Window!.GameObject.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Face").GetComponent<RectTransform>()!.ScreenRect;
+            feature = FeatureClearOfUi(engine, 140, 140);
             host.RequestScreenshot(still);
             yield return null;
 
@@ -110,6 +124,8 @@ public sealed class GameWindowTests : IDisposable
             host.RequestScreenshot(nudged);
             yield return null;
             cameraDuring = (camera.Position, camera.Rotation);
+            // The frame just drawn, the nudged one, used this offset (time stands still between frames).
+            expected = haptics.Offset(HEIGHT);
 
             // A click on a button sends the game's own pulse (the setting is on).
             var before = haptics.PulseCount;
@@ -126,14 +142,46 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal(cameraBefore, cameraDuring);
         var a = Picture.Load(still)!;
         var b = Picture.Load(nudged)!;
-        // The world behind the menu moved; the button on top of it did not.
         // The world behind the menu moved by a few pixels; the button on top of it did not move at all.
-        // Between the subtitle and the play button: only the blurred world is there.
-        var shift = ScreenCheck.BestShift(a, b, new PixelRect(0, button.Y + button.Height + 40, WIDTH, 200), 8);
-        Assert.NotEqual((0, 0), shift);
-        Assert.InRange(Math.Sqrt((shift.X * shift.X) + (shift.Y * shift.Y)), 1.0, ScreenNudgeHaptics.MAX_PIXELS + 1.0);
+        // Measured around a piece of the level clear of the UI, so there is always something to follow.
+        Assert.True(ScreenCheck.Spread(a, feature) > 20, $"the region {feature} holds a feature to measure");
+        Assert.InRange(expected.Length(), 2f, ScreenNudgeHaptics.MAX_PIXELS);
+        var shift = ScreenCheck.BestShift(a, b, feature, 8);
+        Assert.True(Math.Abs(shift.X - expected.X) <= 1.5f && Math.Abs(shift.Y - expected.Y) <= 1.5f, $"shift {shift} in {feature}, the nudge was {expected}");
         Assert.Equal(0.0, ScreenCheck.Difference(a, b, new PixelRect(button.X + 30, button.Y + 8, button.Width - 60, 10)), 1);
     }
+
+    /// <summary>
+    /// A box of the given size where no UI is drawn, centred on something of the level's dressing
+    /// with edges every way (a tree, a rock, the danger pad, a gate post), so a shift shows in both
+    /// directions; a stretch of the track if none is clear.
+    /// </summary>
+    private static PixelRect FeatureClearOfUi(GameEngine engine, float width, float height)
+    {
+        var screen = new PixelRect(0, 0, engine.Screen.Width, engine.Screen.Height);
+        var ui = UILayer.Of(engine).CollectDrawables()
+            .Where(d => d.Color.A > 0.02f && d.ScreenRect.Width * d.ScreenRect.Height < 0.5f * screen.Width * screen.Height)
+            .Select(d => d.ScreenRect)
+            .ToList();
+        var camera = Camera.MainOf(engine)!;
+        var spline = EngineObject.FindObjectsByType<SplinePath>().Single(s => s.GameObject.ActiveInHierarchy);
+        var props = EngineObject.FindObjectsByType<MeshRenderer>()
+            .Where(r => r.GameObject.ActiveInHierarchy && r.GameObject.Name is "Leaves" or "Rock" or "Danger" or "GatePost")
+            .Select(r => r.Transform.Position);
+        var alongTrack = Enumerable.Range(0, (int)(spline.Length / 0.25f) + 1).Select(i => spline.EvaluatePosition(i * 0.25f));
+        foreach (var world in props.Concat(alongTrack))
+        {
+            var p = camera.WorldToScreenPoint(world);
+            var box = new PixelRect(p.X - (width / 2), p.Y - (height / 2), width, height);
+            var inside = box.X >= 10 && box.Y >= 10 && box.XMax <= screen.Width - 10 && box.YMax <= screen.Height - 10;
+            if (inside && !ui.Any(r => Overlaps(r, box)))
+                return box;
+        }
+
+        throw new InvalidOperationException("nothing of the level is clear of the UI");
+    }
+
+    private static bool Overlaps(PixelRect a, PixelRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private IEnumerable Script(DesktopHost host)
     {
@@ -142,7 +190,7 @@ public sealed class GameWindowTests : IDisposable
 
         // The fade covers everything while the game starts; only the loading screen's words are on it.
         yield return null;
-        Mark(Shot("01-start"), new PixelRect(0, 0, WIDTH, HEIGHT), Ui?.StartFadeColor ?? UIPalette.Leaf, "the start-up fade", 0.9);
+        Mark(Shot("01-start"), new PixelRect(0, 0, _width, _height), Ui?.StartFadeColor ?? UIPalette.Leaf, "the start-up fade", 0.9);
         foreach (var _ in Until(() => Window is UIWMain && !Ui!.IsFadeBlocking, 30, "the faded-in main menu"))
             yield return _;
         foreach (var _ in Frames(20))
@@ -203,7 +251,7 @@ public sealed class GameWindowTests : IDisposable
 
         Seen Shot(string name)
         {
-            var shot = new Seen(Path.Combine(_pictures, name + ".png"));
+            var shot = new Seen(Path.Combine(_pictures, name + _suffix + ".png"));
             File.Delete(shot.Path);
             host.RequestScreenshot(shot.Path);
             _shots.Add(shot);
@@ -248,7 +296,7 @@ public sealed class GameWindowTests : IDisposable
 
     private List<Entity> Walking()
     {
-        var screen = new PixelRect(40, 40, WIDTH - 80, HEIGHT - 80);
+        var screen = new PixelRect(40, 40, _width - 80, _height - 80);
         return EntityComponent<CNomlingID>.GetAllEntities()
             .Where(e => e.IsActiveAndEnabled && e.EnabledComponents.Contains(typeof(CSplineFollower)))
             .Where(e => e.EComponent<CDraggableCharacter>() is { BeingDragged.Value: false })

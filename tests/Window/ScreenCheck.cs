@@ -67,6 +67,30 @@ internal static class ScreenCheck
         return best;
     }
 
+    /// <summary>The widest range (0..255) any one channel spans inside a bottom-left-origin rectangle: how much there is to see.</summary>
+    public static int Spread(Picture picture, PixelRect screenRect)
+    {
+        var (x0, y0, w, h) = Clip(picture, screenRect);
+        if (w <= 0 || h <= 0)
+            return 0;
+        int[] lo = [255, 255, 255], hi = [0, 0, 0];
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b) = picture.At(x, y);
+                Span<int> c = [r, g, b];
+                for (var i = 0; i < 3; i++)
+                {
+                    lo[i] = Math.Min(lo[i], c[i]);
+                    hi[i] = Math.Max(hi[i], c[i]);
+                }
+            }
+        }
+
+        return Math.Max(hi[0] - lo[0], Math.Max(hi[1] - lo[1], hi[2] - lo[2]));
+    }
+
     /// <summary>How many different colours (in 16 steps a channel) the picture holds in a fair number of pixels.</summary>
     public static int DistinctColours(Picture picture, double minShare = 0.002)
     {

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Nomlings.Engine;
 using Pallakit.Core.ManagersCore;
 using R3;
@@ -11,13 +13,11 @@ namespace Pallakit.Modules.Data;
 /// missing key, typed writes, and bindings that load an observable value once and write every
 /// later change back at once.
 /// </summary>
-public abstract class DataManager<T> : Manager<T>
+public abstract class DataManager<[DynamicallyAccessedMembers(ProhibitedCallbacks.Inspected)] T> : Manager<T>
     where T : DataManager<T>
 {
     // "-1" stands for an absent date-time.
     private const string NO_DATE_TIME = "-1";
-
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
     /// <summary>The game's preference store; an in-memory one (with a warning) if the host set none up.</summary>
     private IPreferenceStore Prefs
@@ -75,9 +75,13 @@ public abstract class DataManager<T> : Manager<T>
         return noKeyValue;
     }
 
-    /// <summary>A record read from its JSON text; the default, with an error line, when the text yields no record.</summary>
-    protected TRecord GetSerializedFromPrefs<TRecord>(string prefKey, TRecord noKeyResult)
+    /// <summary>
+    /// A record read from its JSON text through <paramref name="info"/> (from a source-generated
+    /// context, so trimmed builds keep it); the default, with an error line, when the text yields no record.
+    /// </summary>
+    protected TRecord GetSerializedFromPrefs<TRecord>(string prefKey, TRecord noKeyResult, JsonTypeInfo<TRecord> info)
     {
+        ArgumentNullException.ThrowIfNull(info);
         if (!Prefs.HasKey(prefKey))
             return noKeyResult;
         var json = Prefs.GetString(prefKey, string.Empty);
@@ -85,7 +89,7 @@ public abstract class DataManager<T> : Manager<T>
         {
             try
             {
-                var record = JsonSerializer.Deserialize<TRecord>(json, JsonOptions);
+                var record = JsonSerializer.Deserialize(json, info);
                 if (record is not null)
                     return record;
             }
@@ -110,8 +114,8 @@ public abstract class DataManager<T> : Manager<T>
     protected void SetDateTimeToPrefs(string prefKey, DateTime setValue) =>
         Prefs.SetString(prefKey, setValue.ToBinary().ToString(CultureInfo.InvariantCulture));
 
-    protected void SetSerializableToPrefs<TRecord>(string prefKey, TRecord setValue) =>
-        Prefs.SetString(prefKey, JsonSerializer.Serialize(setValue, JsonOptions));
+    protected void SetSerializableToPrefs<TRecord>(string prefKey, TRecord setValue, JsonTypeInfo<TRecord> info) =>
+        Prefs.SetString(prefKey, JsonSerializer.Serialize(setValue, info));
 
     protected void BindIntRP(ReactiveProperty<int> property, string prefKey, int noKeyValue, bool saveOnChange) =>
         Bind(property, prefKey, GetIntFromPrefs(prefKey, noKeyValue), SetIntToPrefs, saveOnChange);

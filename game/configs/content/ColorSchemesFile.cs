@@ -1,8 +1,37 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nomlings.Engine;
 
 namespace Tandelo.Configs;
+
+/// <summary>colorschemes.json as written (empty material entries included, for the normalisation).</summary>
+public sealed record ColorSchemesRecord
+{
+    public bool ForceSpecificScheme { get; set; }
+
+    public string ForcedScheme { get; set; } = nameof(ColorSchemes.ColorScheme1);
+
+    public string ChangeLogic { get; set; } = nameof(ColorSchemeChangeLogic.RandomEveryLevel);
+
+    public int Interval { get; set; } = 1;
+
+    public Dictionary<string, ColorSchemeRecord>? MaterialsSchemes { get; set; }
+}
+
+public sealed record ColorSchemeRecord
+{
+    public required List<string?> ColoredMaterialsList { get; set; }
+
+    public required List<MaterialColorRecord> SchemeColors { get; set; }
+}
+
+public sealed record MaterialColorRecord
+{
+    public string? MaterialName { get; set; }
+
+    public string? TargetMaterial { get; set; }
+
+    public required Color ShemeColor { get; set; }
+}
 
 /// <summary>
 /// Reads and writes colorschemes.json. Materials are named; the names resolve against the game's
@@ -18,29 +47,32 @@ public static class ColorSchemesFile
         ArgumentNullException.ThrowIfNull(r);
         ArgumentNullException.ThrowIfNull(materials);
         var config = new ColorSchemesConfig();
-        config.ForceSpecificScheme = r.Bool(nameof(config.ForceSpecificScheme), config.ForceSpecificScheme);
-        config.ForcedScheme = r.Enum<ColorSchemes>(nameof(config.ForcedScheme), config.ForcedScheme);
-        config.ChangeLogic = r.Enum<ColorSchemeChangeLogic>(nameof(config.ChangeLogic), config.ChangeLogic);
-        config.Interval = r.Int(nameof(config.Interval), config.Interval);
-
-        // Levels per scheme divide the level counter.
-        if (config.ChangeLogic == ColorSchemeChangeLogic.ChangeWithLevelProgression && config.Interval < 1)
-            throw r.Error(nameof(config.Interval), $"must be at least 1 for {nameof(ColorSchemeChangeLogic.ChangeWithLevelProgression)}, not {config.Interval}");
-
-        if (!r.Has(nameof(config.MaterialsSchemes)))
-            return config;
-        foreach (var entry in r.Require(nameof(config.MaterialsSchemes), JsonValueKind.Object).EnumerateObject())
+        r.Read<ColorSchemesRecord>((record, check) =>
         {
-            var path = $"{nameof(config.MaterialsSchemes)}.{entry.Name}";
-            if (!Enum.TryParse<ColorSchemes>(entry.Name, ignoreCase: false, out var key) || !Enum.IsDefined(key) || int.TryParse(entry.Name, out _))
-                throw r.Error(path, $"'{entry.Name}' is not one of {string.Join(", ", Enum.GetNames<ColorSchemes>())}");
-            if (config.MaterialsSchemes.ContainsKey(key))
-                throw r.Error(path, "is given twice");
-            if (entry.Value.ValueKind != JsonValueKind.Object)
-                throw r.Error(path, $"must be {ContentReader.Describe(JsonValueKind.Object)}, not {ContentReader.Describe(entry.Value.ValueKind)}");
-            config.MaterialsSchemes.Add(key, ReadScheme(r, entry.Value, path, materials));
-        }
+            config.ForceSpecificScheme = record.ForceSpecificScheme;
+            if (check.Name(nameof(record.ForcedScheme), record.ForcedScheme, out ColorSchemes forced))
+                config.ForcedScheme = forced;
+            if (check.Name(nameof(record.ChangeLogic), record.ChangeLogic, out ColorSchemeChangeLogic logic))
+                config.ChangeLogic = logic;
+            config.Interval = record.Interval;
 
+            // Levels per scheme divide the level counter.
+            if (config.ChangeLogic == ColorSchemeChangeLogic.ChangeWithLevelProgression && config.Interval < 1)
+                check.Error(nameof(record.Interval), $"must be at least 1 for {nameof(ColorSchemeChangeLogic.ChangeWithLevelProgression)}, not {config.Interval}");
+            else
+                check.Range(nameof(record.Interval), config.Interval, 0, ContentLimits.MAX_COUNT);
+
+            foreach (var (name, scheme) in record.MaterialsSchemes ?? [])
+            {
+                var path = ContentCheck.Path(nameof(record.MaterialsSchemes), name);
+                if (!check.Name(path, name, out ColorSchemes key))
+                    continue;
+                if (scheme is null)
+                    check.Error(path, "must be an object, not null");
+                else
+                    config.MaterialsSchemes.Add(key, ReadScheme(check, scheme, path, materials));
+            }
+        });
         return config;
     }
 
@@ -53,11 +85,11 @@ public static class ColorSchemesFile
         {
             var list = new JsonArray();
             foreach (var m in scheme.ColoredMaterialsList)
-                list.Add(m is null ? null : JsonValue.Create(m.Name));
+                list.Add((JsonNode?)(m is null ? null : JsonValue.Create(m.Name)));
             var colors = new JsonArray();
             foreach (var c in scheme.SchemeColors)
             {
-                colors.Add(new JsonObject
+                colors.Add((JsonNode)new JsonObject
                 {
                     [nameof(MaterialColor.MaterialName)] = c.MaterialName,
                     [nameof(MaterialColor.TargetMaterial)] = c.TargetMaterial is null ? null : JsonValue.Create(c.TargetMaterial.Name),
@@ -89,32 +121,27 @@ public static class ColorSchemesFile
         return hex.EndsWith("FF", StringComparison.Ordinal) ? hex[..7] : hex;
     }
 
-    private static ColorScheme ReadScheme(ContentReader r, JsonElement obj, string path, SceneMaterials materials)
+    private static ColorScheme ReadScheme(ContentCheck check, ColorSchemeRecord record, string path, SceneMaterials materials)
     {
         var scheme = new ColorScheme();
-        var listPath = $"{path}.{nameof(ColorScheme.ColoredMaterialsList)}";
-        var list = r.Array(obj, nameof(ColorScheme.ColoredMaterialsList), listPath);
-        for (var i = 0; i < list.Count; i++)
-            scheme.ColoredMaterialsList.Add(MaterialOrEmpty(r, list[i], $"{listPath}[{i}]", materials));
+        var listPath = ContentCheck.Path(path, nameof(record.ColoredMaterialsList));
+        for (var i = 0; i < record.ColoredMaterialsList.Count; i++)
+            scheme.ColoredMaterialsList.Add(MaterialOrEmpty(check, record.ColoredMaterialsList[i], ContentCheck.Path(listPath, i), materials));
 
-        var colorsPath = $"{path}.{nameof(ColorScheme.SchemeColors)}";
-        var colors = r.Array(obj, nameof(ColorScheme.SchemeColors), colorsPath);
-        for (var i = 0; i < colors.Count; i++)
+        var colorsPath = ContentCheck.Path(path, nameof(record.SchemeColors));
+        for (var i = 0; i < record.SchemeColors.Count; i++)
         {
-            var at = $"{colorsPath}[{i}]";
-            if (colors[i].ValueKind != JsonValueKind.Object)
-                throw r.Error(at, $"must be {ContentReader.Describe(JsonValueKind.Object)}, not {ContentReader.Describe(colors[i].ValueKind)}");
-            var target = colors[i].TryGetProperty(nameof(MaterialColor.TargetMaterial), out var t)
-                ? MaterialOrEmpty(r, t, $"{at}.{nameof(MaterialColor.TargetMaterial)}", materials)
-                : null;
-            var entry = new MaterialColor
+            var at = ContentCheck.Path(colorsPath, i);
+            var color = record.SchemeColors[i];
+            if (color is null)
             {
-                TargetMaterial = target,
-                MaterialName = colors[i].TryGetProperty(nameof(MaterialColor.MaterialName), out var n) && n.ValueKind == JsonValueKind.String
-                    ? n.GetString() ?? ""
-                    : target?.Name ?? "",
-            };
-            entry.ShemeColor.Value = r.Color(colors[i], nameof(MaterialColor.ShemeColor), $"{at}.{nameof(MaterialColor.ShemeColor)}");
+                check.Error(at, "must be an object, not null");
+                continue;
+            }
+
+            var target = MaterialOrEmpty(check, color.TargetMaterial, ContentCheck.Path(at, nameof(color.TargetMaterial)), materials);
+            var entry = new MaterialColor { TargetMaterial = target, MaterialName = color.MaterialName ?? target?.Name ?? "" };
+            entry.ShemeColor.Value = color.ShemeColor;
             scheme.SchemeColors.Add(entry);
         }
 
@@ -122,14 +149,13 @@ public static class ColorSchemesFile
     }
 
     /// <summary>A named scene material; null (or an empty name) is an empty entry, which the normalisation removes.</summary>
-    private static Material? MaterialOrEmpty(ContentReader r, JsonElement value, string path, SceneMaterials materials)
+    private static Material? MaterialOrEmpty(ContentCheck check, string? name, string path, SceneMaterials materials)
     {
-        if (value.ValueKind == JsonValueKind.Null || value is { ValueKind: JsonValueKind.String } && value.GetString() is "")
+        if (string.IsNullOrEmpty(name))
             return null;
-        if (value.ValueKind != JsonValueKind.String)
-            throw r.Error(path, $"must be a material name, not {ContentReader.Describe(value.ValueKind)}");
-        var name = value.GetString()!;
-        return materials.Find(name)
-            ?? throw r.Error(path, $"no scene material named '{name}' (known: {string.Join(", ", materials.All.Select(static m => m.Name))})");
+        var material = materials.Find(name);
+        if (material is null)
+            check.Error(path, $"no scene material named '{name}' (known: {string.Join(", ", materials.All.Select(static m => m.Name))})");
+        return material;
     }
 }

@@ -2,6 +2,20 @@ using Nomlings.Engine;
 
 namespace Tandelo.Configs;
 
+/// <summary>core.json as written: template names and the spacing of the line.</summary>
+public sealed record CoreRecord
+{
+    private static readonly CoreConfig Defaults = new();
+
+    public required string NomlingPrefab { get; set; }
+
+    public required string MergeExplosionPrefab { get; set; }
+
+    public float NomlingsSpawnDistance { get; set; } = Defaults.NomlingsSpawnDistance;
+
+    public float OnRoundEndNomlingsVelocity { get; set; } = Defaults.OnRoundEndNomlingsVelocity;
+}
+
 /// <summary>Reads the designers' config records from their JSON files, checking every field.</summary>
 public static partial class ConfigFiles
 {
@@ -11,49 +25,90 @@ public static partial class ConfigFiles
     /// <summary>Reads the core record; template names must be registered with <paramref name="templates"/>.</summary>
     public static CoreConfig ReadCore(ContentReader r, TemplateRegistry templates)
     {
-        var defaults = new CoreConfig();
-        var core = new CoreConfig
+        ArgumentNullException.ThrowIfNull(r);
+        ArgumentNullException.ThrowIfNull(templates);
+        Template? nomling = null, merge = null;
+        var core = r.Read<CoreRecord>((c, check) =>
         {
-            NomlingPrefab = TemplateField(r, templates, nameof(CoreConfig.NomlingPrefab)),
-            MergeExplosionPrefab = TemplateField(r, templates, nameof(CoreConfig.MergeExplosionPrefab)),
-            NomlingsSpawnDistance = r.Float(nameof(CoreConfig.NomlingsSpawnDistance), defaults.NomlingsSpawnDistance),
-            OnRoundEndNomlingsVelocity = r.Float(nameof(CoreConfig.OnRoundEndNomlingsVelocity), defaults.OnRoundEndNomlingsVelocity),
+            nomling = TemplateField(check, templates, nameof(c.NomlingPrefab), c.NomlingPrefab);
+            merge = TemplateField(check, templates, nameof(c.MergeExplosionPrefab), c.MergeExplosionPrefab);
+            check.Range(nameof(c.NomlingsSpawnDistance), c.NomlingsSpawnDistance, ContentLimits.MIN_SPAWN_DISTANCE, ContentLimits.MAX_SPAWN_DISTANCE);
+            check.Positive(nameof(c.OnRoundEndNomlingsVelocity), c.OnRoundEndNomlingsVelocity, ContentLimits.MAX_SPEED);
+        });
+        return new CoreConfig
+        {
+            NomlingPrefab = nomling,
+            MergeExplosionPrefab = merge,
+            NomlingsSpawnDistance = core.NomlingsSpawnDistance,
+            OnRoundEndNomlingsVelocity = core.OnRoundEndNomlingsVelocity,
         };
-        if (core.NomlingsSpawnDistance <= 0f)
-            throw r.Error(nameof(CoreConfig.NomlingsSpawnDistance), "must be greater than 0");
-        if (core.OnRoundEndNomlingsVelocity <= 0f)
-            throw r.Error(nameof(CoreConfig.OnRoundEndNomlingsVelocity), "must be greater than 0");
-        return core;
     }
 
+    /// <summary>
+    /// Reads the difficulty record. The whole-number fields may still need the edit-time
+    /// normalisation (validate-content reports it), so their bounds are wide.
+    /// </summary>
     public static DynamicDifficultyConfig ReadDifficulty(ContentReader r)
     {
-        var d = new DynamicDifficultyConfig();
-        d.MinMaxDifficulties = r.Vector2(nameof(d.MinMaxDifficulties), d.MinMaxDifficulties);
-        d.MatchesCoundStartAfter = r.Int(nameof(d.MatchesCoundStartAfter), d.MatchesCoundStartAfter);
-        d.WinsInARowToIncreaseDifficulty = r.Int(nameof(d.WinsInARowToIncreaseDifficulty), d.WinsInARowToIncreaseDifficulty);
-        d.LosesInARowToDecreaseDifficulty = r.Int(nameof(d.LosesInARowToDecreaseDifficulty), d.LosesInARowToDecreaseDifficulty);
-        d.NomlingsSpeedChangePerLevel = r.Float(nameof(d.NomlingsSpeedChangePerLevel), d.NomlingsSpeedChangePerLevel);
-        d.MinNomlingsSpeed = r.Float(nameof(d.MinNomlingsSpeed), d.MinNomlingsSpeed);
-        d.MaxNomlingsSpeed = r.Float(nameof(d.MaxNomlingsSpeed), d.MaxNomlingsSpeed);
-        d.NomlingsPairsCountChangePerLevel = r.Int(nameof(d.NomlingsPairsCountChangePerLevel), d.NomlingsPairsCountChangePerLevel);
-        d.MinNomlingsPairsCount = r.Int(nameof(d.MinNomlingsPairsCount), d.MinNomlingsPairsCount);
-        d.MaxNomlingsPairsCount = r.Int(nameof(d.MaxNomlingsPairsCount), d.MaxNomlingsPairsCount);
-        // A speed bound at or below zero would stop the line and the spawn ticker for good.
-        if (d.MinNomlingsSpeed <= 0f)
-            throw r.Error(nameof(d.MinNomlingsSpeed), "must be greater than 0");
-        if (d.MaxNomlingsSpeed < d.MinNomlingsSpeed)
-            throw r.Error(nameof(d.MaxNomlingsSpeed), $"must not be below MinNomlingsSpeed ({d.MinNomlingsSpeed})");
-        if (d.MinNomlingsPairsCount < 0)
-            throw r.Error(nameof(d.MinNomlingsPairsCount), "must not be negative");
-        if (d.MaxNomlingsPairsCount < d.MinNomlingsPairsCount)
-            throw r.Error(nameof(d.MaxNomlingsPairsCount), $"must not be below MinNomlingsPairsCount ({d.MinNomlingsPairsCount})");
-        return d;
+        ArgumentNullException.ThrowIfNull(r);
+        return r.Read<DynamicDifficultyConfig>(static (d, check) =>
+        {
+            if (check.Range(nameof(d.MinMaxDifficulties) + "[0]", d.MinMaxDifficulties.X, -ContentLimits.MAX_COUNT, ContentLimits.MAX_COUNT)
+                && check.Range(nameof(d.MinMaxDifficulties) + "[1]", d.MinMaxDifficulties.Y, -ContentLimits.MAX_COUNT, ContentLimits.MAX_COUNT)
+                && d.MinMaxDifficulties.Y < d.MinMaxDifficulties.X)
+            {
+                check.Error(nameof(d.MinMaxDifficulties), $"the highest difficulty {d.MinMaxDifficulties.Y} must not be below the lowest {d.MinMaxDifficulties.X}");
+            }
+
+            check.Range(nameof(d.MatchesCoundStartAfter), d.MatchesCoundStartAfter, -ContentLimits.MAX_COUNT, ContentLimits.MAX_COUNT);
+            check.Range(nameof(d.WinsInARowToIncreaseDifficulty), d.WinsInARowToIncreaseDifficulty, -ContentLimits.MAX_COUNT, ContentLimits.MAX_COUNT);
+            check.Range(nameof(d.LosesInARowToDecreaseDifficulty), d.LosesInARowToDecreaseDifficulty, -ContentLimits.MAX_COUNT, ContentLimits.MAX_COUNT);
+            check.Range(nameof(d.NomlingsSpeedChangePerLevel), d.NomlingsSpeedChangePerLevel, -ContentLimits.MAX_SPEED, ContentLimits.MAX_SPEED);
+            check.Range(nameof(d.NomlingsPairsCountChangePerLevel), d.NomlingsPairsCountChangePerLevel, -ContentLimits.MAX_PAIRS, ContentLimits.MAX_PAIRS);
+
+            // A speed bound at or below zero would stop the line and the spawn ticker for good.
+            if (check.Positive(nameof(d.MinNomlingsSpeed), d.MinNomlingsSpeed, ContentLimits.MAX_SPEED)
+                && check.Positive(nameof(d.MaxNomlingsSpeed), d.MaxNomlingsSpeed, ContentLimits.MAX_SPEED)
+                && d.MaxNomlingsSpeed < d.MinNomlingsSpeed)
+            {
+                check.Error(nameof(d.MaxNomlingsSpeed), $"must not be below MinNomlingsSpeed ({d.MinNomlingsSpeed})");
+            }
+
+            // A round without Nomlings would never end.
+            if (check.Range(nameof(d.MinNomlingsPairsCount), d.MinNomlingsPairsCount, 1, ContentLimits.MAX_PAIRS)
+                && check.Range(nameof(d.MaxNomlingsPairsCount), d.MaxNomlingsPairsCount, 1, ContentLimits.MAX_PAIRS)
+                && d.MaxNomlingsPairsCount < d.MinNomlingsPairsCount)
+            {
+                check.Error(nameof(d.MaxNomlingsPairsCount), $"must not be below MinNomlingsPairsCount ({d.MinNomlingsPairsCount})");
+            }
+        });
     }
 
-    private static Template TemplateField(ContentReader r, TemplateRegistry templates, string field)
+    /// <summary>
+    /// The longest round the difficulty allows, its most pairs spaced as the core record says and
+    /// walking at its lowest speed, must have every Nomling on the path within this many seconds.
+    /// </summary>
+    public const float MAX_ROUND_SPAWN_SECONDS = 300f;
+
+    /// <summary>A problem of the difficulty record when its longest round would take too long to spawn.</summary>
+    public static ContentProblem? CheckRoundLength(CoreConfig core, DynamicDifficultyConfig difficulty, string file)
     {
-        var name = r.String(field);
-        return templates.TryGet(name, out var t) ? t : throw r.Error(field, $"no template named '{name}'");
+        ArgumentNullException.ThrowIfNull(core);
+        ArgumentNullException.ThrowIfNull(difficulty);
+        var seconds = 2f * difficulty.MaxNomlingsPairsCount * core.NomlingsSpawnDistance / difficulty.MinNomlingsSpeed;
+        if (seconds <= MAX_ROUND_SPAWN_SECONDS)
+            return null;
+        return new ContentProblem(file, nameof(difficulty.MinNomlingsSpeed), FormattableString.Invariant(
+            $"at {difficulty.MinNomlingsSpeed} the longest round ({difficulty.MaxNomlingsPairsCount} pairs, {core.NomlingsSpawnDistance} apart) takes {seconds:0} s to walk on; it may take at most {MAX_ROUND_SPAWN_SECONDS} s"));
+    }
+
+    private static Template? TemplateField(ContentCheck check, TemplateRegistry templates, string field, string name)
+    {
+        if (!check.NotEmpty(field, name))
+            return null;
+        if (templates.TryGet(name, out var t))
+            return t;
+        check.Error(field, $"no template named '{name}'");
+        return null;
     }
 }

@@ -1,206 +1,82 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text.Json;
+using System.Text;
+using System.Text.Json.Serialization.Metadata;
 using Nomlings.Engine;
 
 namespace Tandelo.Configs;
 
 /// <summary>
-/// Reads one JSON content file with typed, checked accessors. Every failure is a
-/// <see cref="ContentException"/> that names the file, the field path and the reason.
+/// One content file, read into a typed record. Every problem is a <see cref="ContentException"/>
+/// that names the file, the field path and the reason; a file is checked whole, so one exception
+/// carries all its problems.
 /// </summary>
 public sealed class ContentReader
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private readonly byte[] _utf8;
 
-    private ContentReader(string file, JsonElement root)
+    // A record parsed ahead (see Parse), with what its shape check found.
+    private (Type Type, object? Record, ContentCheck Check)? _parsed;
+
+    private ContentReader(string file, byte[] utf8)
     {
         File = file;
-        Root = root;
+        _utf8 = utf8;
     }
 
     public string File { get; }
 
-    public JsonElement Root { get; }
-
     public static ContentReader Load(string path, string? displayName = null)
     {
         var name = displayName ?? Path.GetFileName(path);
-        string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            return new ContentReader(name, System.IO.File.ReadAllBytes(path));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(name, "(file)", "cannot be read: " + e.Message);
         }
-        catch (UnauthorizedAccessException e)
-        {
-            throw new ContentException(name, "(file)", "cannot be read: " + e.Message);
-        }
-
-        return Parse(text, name);
     }
 
-    public static ContentReader Parse(string json, string file)
+    public static ContentReader Parse(string json, string file) => new(file, Encoding.UTF8.GetBytes(json));
+
+    /// <summary>The record, or null with the reasons in <paramref name="check"/> when the file doesn't fit it.</summary>
+    public T? Read<T>(JsonTypeInfo<T> info, ContentCheck check)
+        where T : class => ContentJson.Read(_utf8, info, check);
+
+    /// <summary>
+    /// Parses the file into its record now, leaving the checks of its values and the building of
+    /// the game's objects to <see cref="Read{T}(Action{T, ContentCheck})"/>. Touches no engine, so
+    /// it may run on any thread: independent files are parsed side by side at start-up.
+    /// </summary>
+    public ContentReader Parse<T>()
+        where T : class
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(json, Options);
-            var root = doc.RootElement.Clone();
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new ContentException(file, "(root)", "must be a JSON object");
-            return new ContentReader(file, root);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, "(file)", $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
-        }
+        var check = new ContentCheck(File);
+        _parsed = (typeof(T), Read(GameJson.Info<T>(), check), check);
+        return this;
     }
 
-    public ContentException Error(string field, string reason) => new(File, field, reason);
-
-    public bool Has(string field) => Root.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
-
-    public JsonElement Require(string field, JsonValueKind kind) => Require(Root, field, field, kind);
-
-    public JsonElement Require(JsonElement obj, string field, string path, JsonValueKind kind)
+    /// <summary>The record parsed ahead, or parsed now; null when it doesn't fit, with the reasons in <paramref name="check"/>.</summary>
+    public T? Parsed<T>(out ContentCheck check)
+        where T : class
     {
-        if (!obj.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null)
-            throw Error(path, "is missing");
-        if (kind == JsonValueKind.True ? v.ValueKind is not (JsonValueKind.True or JsonValueKind.False) : v.ValueKind != kind)
-            throw Error(path, $"must be {Describe(kind)}, not {Describe(v.ValueKind)}");
-        return v;
+        if (_parsed?.Type != typeof(T))
+            Parse<T>();
+        var (_, record, parseCheck) = _parsed!.Value;
+        _parsed = null;
+        check = parseCheck;
+        return (T?)record;
     }
 
-    public float Float(string field, float? fallback = null) => Float(Root, field, field, fallback);
-
-    public float Float(JsonElement obj, string field, string path, float? fallback = null)
+    /// <summary>Reads the record and runs <paramref name="validate"/> on it; throws everything either found.</summary>
+    public T Read<T>(Action<T, ContentCheck> validate)
+        where T : class
     {
-        if (fallback is not null && !(obj.TryGetProperty(field, out var o) && o.ValueKind != JsonValueKind.Null))
-            return fallback.Value;
-        var v = Require(obj, field, path, JsonValueKind.Number);
-        var f = v.GetDouble();
-        if (double.IsNaN(f) || double.IsInfinity(f) || Math.Abs(f) > float.MaxValue)
-            throw Error(path, "must be a finite number");
-        return (float)f;
+        ArgumentNullException.ThrowIfNull(validate);
+        var record = Parsed<T>(out var check);
+        if (record is not null)
+            validate(record, check);
+        check.ThrowIfAny();
+        return record!;
     }
-
-    public int Int(string field, int? fallback = null) => Int(Root, field, field, fallback);
-
-    public int Int(JsonElement obj, string field, string path, int? fallback = null)
-    {
-        if (fallback is not null && !(obj.TryGetProperty(field, out var o) && o.ValueKind != JsonValueKind.Null))
-            return fallback.Value;
-        var v = Require(obj, field, path, JsonValueKind.Number);
-        if (!v.TryGetInt32(out var i))
-            throw Error(path, $"must be a whole number, not {v.GetRawText()}");
-        return i;
-    }
-
-    public bool Bool(string field, bool? fallback = null)
-    {
-        if (fallback is not null && !Has(field))
-            return fallback.Value;
-        return Require(field, JsonValueKind.True).GetBoolean();
-    }
-
-    public string String(string field, string? fallback = null) => String(Root, field, field, fallback);
-
-    public string String(JsonElement obj, string field, string path, string? fallback = null)
-    {
-        if (fallback is not null && !(obj.TryGetProperty(field, out var o) && o.ValueKind != JsonValueKind.Null))
-            return fallback;
-        var s = Require(obj, field, path, JsonValueKind.String).GetString() ?? "";
-        if (s.Length == 0)
-            throw Error(path, "must not be empty");
-        return s;
-    }
-
-    public TEnum Enum<TEnum>(string field, TEnum? fallback = null)
-        where TEnum : struct, System.Enum
-    {
-        if (fallback is not null && !Has(field))
-            return fallback.Value;
-        var text = String(field);
-        if (System.Enum.TryParse<TEnum>(text, ignoreCase: false, out var value) && System.Enum.IsDefined(value) && !int.TryParse(text, out _))
-            return value;
-        throw Error(field, $"'{text}' is not one of {string.Join(", ", System.Enum.GetNames<TEnum>())}");
-    }
-
-    public Color Color(JsonElement obj, string field, string path)
-    {
-        var s = Require(obj, field, path, JsonValueKind.String).GetString();
-        if (!Nomlings.Engine.Color.TryParseHex(s, out var c))
-            throw Error(path, $"'{s}' is not a colour of the form #RRGGBB or #RRGGBBAA");
-        return c;
-    }
-
-    public Vector3 Vector3(string field, Vector3? fallback = null) => Vector3(Root, field, field, fallback);
-
-    public Vector3 Vector3(JsonElement obj, string field, string path, Vector3? fallback = null)
-    {
-        if (fallback is not null && !(obj.TryGetProperty(field, out var o) && o.ValueKind != JsonValueKind.Null))
-            return fallback.Value;
-        var a = Floats(Require(obj, field, path, JsonValueKind.Array), path, 3);
-        return new Vector3(a[0], a[1], a[2]);
-    }
-
-    public Vector2 Vector2(string field, Vector2? fallback = null)
-    {
-        if (fallback is not null && !Has(field))
-            return fallback.Value;
-        var a = Floats(Require(field, JsonValueKind.Array), field, 2);
-        return new Vector2(a[0], a[1]);
-    }
-
-    public (int X, int Y) IntPair(string field, (int, int)? fallback = null)
-    {
-        if (fallback is not null && !Has(field))
-            return fallback.Value;
-        var arr = Require(field, JsonValueKind.Array);
-        if (arr.GetArrayLength() != 2)
-            throw Error(field, $"must hold exactly 2 whole numbers, not {arr.GetArrayLength()}");
-        var x = arr[0].ValueKind == JsonValueKind.Number && arr[0].TryGetInt32(out var xi) ? xi : throw Error(field + "[0]", "must be a whole number");
-        var y = arr[1].ValueKind == JsonValueKind.Number && arr[1].TryGetInt32(out var yi) ? yi : throw Error(field + "[1]", "must be a whole number");
-        return (x, y);
-    }
-
-    public float[] Floats(JsonElement array, string path, int count)
-    {
-        if (array.GetArrayLength() != count)
-            throw Error(path, $"must hold exactly {count} numbers, not {array.GetArrayLength()}");
-        var result = new float[count];
-        for (var i = 0; i < count; i++)
-        {
-            if (array[i].ValueKind != JsonValueKind.Number)
-                throw Error($"{path}[{i}]", "must be a number");
-            result[i] = (float)array[i].GetDouble();
-        }
-
-        return result;
-    }
-
-    public List<JsonElement> Array(string field, int minCount = 0) => Array(Root, field, field, minCount);
-
-    public List<JsonElement> Array(JsonElement obj, string field, string path, int minCount = 0)
-    {
-        var arr = Require(obj, field, path, JsonValueKind.Array);
-        var list = arr.EnumerateArray().ToList();
-        if (list.Count < minCount)
-            throw Error(path, $"must hold at least {minCount} entries, not {list.Count}");
-        return list;
-    }
-
-    public static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Number => "a number",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.True or JsonValueKind.False => "true or false",
-        JsonValueKind.Null => "null",
-        _ => kind.ToString().ToLower(CultureInfo.InvariantCulture),
-    };
 }

@@ -1,3 +1,5 @@
+using Nomlings.Engine;
+
 namespace Tandelo.Configs;
 
 /// <summary>What a content check found in one file.</summary>
@@ -38,5 +40,10 @@ public sealed class ContentReport
 
     public void Add(string file, ContentFinding finding, string message = "") => _lines.Add(new(file, finding, message));
 
-    public void Error(ContentException e) => Add(e.File, ContentFinding.Error, $"{e.Field}: {e.Reason}");
+    public void Error(ContentException e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        foreach (var p in e.Problems)
+            Add(p.File, ContentFinding.Error, $"{p.Field}: {p.Reason}");
+    }
 }

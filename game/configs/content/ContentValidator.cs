@@ -34,8 +34,10 @@ public static class ContentValidator
             return report;
         }
 
-        CheckCore(root, report, templateNames);
+        var core = CheckCore(root, report, templateNames);
         var difficulty = CheckDifficulty(root, fix, report);
+        if (core is not null && difficulty is not null && ConfigFiles.CheckRoundLength(core, difficulty, CONFIGS + ConfigFiles.DIFFICULTY) is { } tooLong)
+            report.Add(tooLong.File, ContentFinding.Error, $"{tooLong.Field}: {tooLong.Reason}");
         var levelFiles = new List<string>();
         var levelFilesWithErrors = CheckLevelFiles(root, report, levelFiles);
         CheckLevels(root, fix, report, levelFiles, levelFilesWithErrors, difficulty);
@@ -53,10 +55,15 @@ public static class ContentValidator
             return $"{sounds.Sounds.Count} sounds, {sounds.Music.Count} music tracks";
         });
         CheckOther(root, report, VibrationsFile.FILE, r => $"{VibrationsFile.Read(r).Vibrations.Count} vibrations");
+        CheckOther(root, report, RoundFile.FILE, r =>
+        {
+            var round = RoundFile.Read(r);
+            return string.Create(CultureInfo.InvariantCulture, $"danger from {round.DangerShare:0.##} of the path, stars up to {round.ThreeStarsUpTo:0.##} / {round.TwoStarsUpTo:0.##}");
+        });
         CheckUi(root, report, templateNames);
 
         var known = new HashSet<string>(
-            [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, UIConfigLoader.FILE_NAME],
+            [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, RoundFile.FILE, UIConfigLoader.FILE_NAME],
             StringComparer.Ordinal);
         var folder = ContentPaths.Configs(root);
         if (Directory.Exists(folder))
@@ -71,22 +78,25 @@ public static class ContentValidator
         return report;
     }
 
-    private static void CheckCore(string root, ContentReport report, IReadOnlyCollection<string>? templateNames)
+    private static CoreConfig? CheckCore(string root, ContentReport report, IReadOnlyCollection<string>? templateNames)
     {
         var display = CONFIGS + ConfigFiles.CORE;
         try
         {
-            var r = ContentReader.Load(Path.Combine(ContentPaths.Configs(root), ConfigFiles.CORE), display);
-            var names = templateNames ?? ReferencedTemplates(r);
+            var path = Path.Combine(ContentPaths.Configs(root), ConfigFiles.CORE);
+            var r = ContentReader.Load(path, display);
+            var names = templateNames ?? ReferencedTemplates(path);
             using var scope = new ScratchEngine();
             foreach (var name in names)
                 scope.Engine.Templates.Register(new Template(name, static _ => { }));
-            ConfigFiles.ReadCore(r, scope.Engine.Templates);
+            var core = ConfigFiles.ReadCore(r, scope.Engine.Templates);
             report.Add(display, ContentFinding.Ok, templateNames is null ? "template names not checked (no template catalogue given)" : "");
+            return core;
         }
         catch (ContentException e)
         {
             report.Error(e);
+            return null;
         }
     }
 
@@ -157,7 +167,7 @@ public static class ContentValidator
         }
         catch (UIConfigException e)
         {
-            report.Add(e.File, ContentFinding.Error, $"{e.Field}: {e.Reason}");
+            report.Error(e);
         }
         catch (IOException e)
         {
@@ -256,10 +266,14 @@ public static class ContentValidator
         catch (ContentException e)
         {
             // A broken level file is already reported under its own name.
-            if (levelFilesWithErrors.Contains(e.File))
-                report.Add(display, ContentFinding.NotChecked, $"it lists {e.File}, which has errors");
-            else
-                report.Error(e);
+            foreach (var p in e.Problems)
+            {
+                if (!levelFilesWithErrors.Contains(p.File))
+                    report.Add(p.File, ContentFinding.Error, $"{p.Field}: {p.Reason}");
+            }
+
+            foreach (var file in e.Problems.Select(static p => p.File).Where(levelFilesWithErrors.Contains).Distinct())
+                report.Add(display, ContentFinding.NotChecked, $"it lists {file}, which has errors");
             return;
         }
 
@@ -282,24 +296,11 @@ public static class ContentValidator
         report.Add(display, ContentFinding.Ok, $"{config.Levels.Count} levels listed ({listed} different), after the last: {config.WhenAllLevelsCompletedChoose}");
     }
 
-    /// <summary>
-    /// A Nomling at the top speed must not reach the end within the first seconds of a round: the
-    /// end-of-path watch only arms then, and a round lost earlier would never wind down.
-    /// </summary>
     private static void CheckPathLengths(LevelsConfig config, DynamicDifficultyConfig difficulty, ContentReport report)
     {
-        var minimum = LevelPaths.MIN_SECONDS_TO_END * difficulty.MaxNomlingsSpeed;
         using var scope = new ScratchEngine();
-        foreach (var level in config.Levels.Distinct())
-        {
-            var length = LevelPaths.Length(scope.Engine, level);
-            if (!(length > minimum) || !float.IsFinite(length))
-            {
-                report.Add(level.Source, ContentFinding.Error, string.Create(
-                    CultureInfo.InvariantCulture,
-                    $"Path.Points: the path is {length:0.##} long; at the top speed {difficulty.MaxNomlingsSpeed} it must be longer than {minimum:0.##}"));
-            }
-        }
+        foreach (var p in LevelPaths.CheckLengths(scope.Engine, config.Levels, difficulty.MaxNomlingsSpeed))
+            report.Add(p.File, ContentFinding.Error, $"{p.Field}: {p.Reason}");
     }
 
     private static void Apply(ContentReport report, string display, string path, bool fix, List<string> changes, Action<JsonObject> write)
@@ -324,14 +325,24 @@ public static class ContentValidator
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>The template names the core record refers to, read as plain strings.</summary>
-    private static List<string> ReferencedTemplates(ContentReader r)
+    /// <summary>The template names the core record refers to, read leniently: the reader itself judges the file.</summary>
+    private static List<string> ReferencedTemplates(string path)
     {
         var names = new List<string>();
-        foreach (var field in new[] { nameof(CoreConfig.NomlingPrefab), nameof(CoreConfig.MergeExplosionPrefab) })
+        try
         {
-            if (r.Root.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } name)
-                names.Add(name);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), ReadOptions);
+            foreach (var field in new[] { nameof(CoreConfig.NomlingPrefab), nameof(CoreConfig.MergeExplosionPrefab) })
+            {
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(field, out var v)
+                    && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } name)
+                {
+                    names.Add(name);
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
         }
 
         return names;

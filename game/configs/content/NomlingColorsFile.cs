@@ -1,13 +1,33 @@
-using System.Text.Json;
 using Nomlings.Engine;
 
 namespace Tandelo.Configs;
 
+/// <summary>colors.json as written.</summary>
+public sealed record NomlingColorsRecord
+{
+    public required List<ColorRecord> Colors { get; set; }
+
+    public float OutlineWidth { get; set; } = NomlingColorsFile.DEFAULT_OUTLINE_WIDTH;
+}
+
 /// <summary>
-/// Reads colors.json into a <see cref="NomlingColorsConfig"/>. Each entry of "Colors" is one colour ID:
-/// "Body" is the lit body colour, "Stroke" the contour around it, "Outline" the glow of a selected
-/// Nomling and "Effect" the merge burst's tint.
+/// One colour ID: "Body" is the lit body colour, "Stroke" the contour around it, "Outline" the
+/// glow of a selected Nomling and "Effect" the merge burst's tint.
 /// </summary>
+public sealed record ColorRecord
+{
+    public required string Name { get; set; }
+
+    public required Color Body { get; set; }
+
+    public required Color Stroke { get; set; }
+
+    public required Color Outline { get; set; }
+
+    public required Color Effect { get; set; }
+}
+
+/// <summary>Reads colors.json into a <see cref="NomlingColorsConfig"/>.</summary>
 /// <remarks>
 /// What the materials carry for the renderer: Regular is <see cref="MaterialKind.Lit"/> in the body
 /// colour with <see cref="MaterialProperties.OUTLINE_COLOR"/> set to the stroke colour (the stroke
@@ -25,56 +45,57 @@ public static class NomlingColorsFile
     /// <summary>Body colours closer than this (straight RGB distance, 0..1 channels) are too alike to play with.</summary>
     public const float MIN_BODY_DISTANCE = 0.1f;
 
-    private const string COLORS = "Colors";
-    private const string OUTLINE_WIDTH = "OutlineWidth";
+    /// <summary>The widest outline, in world units: about the body's own size.</summary>
+    public const float MAX_OUTLINE_WIDTH = 1f;
 
     public static NomlingColorsConfig Load(string configsFolder) => Read(ContentReader.Load(Path.Combine(configsFolder, FILE)));
 
     public static NomlingColorsConfig Read(ContentReader r)
     {
-        ContentFields.RejectUnknown(r, r.Root, "", COLORS, OUTLINE_WIDTH);
-        var outlineWidth = r.Float(OUTLINE_WIDTH, DEFAULT_OUTLINE_WIDTH);
-        if (outlineWidth <= 0f)
-            throw r.Error(OUTLINE_WIDTH, "must be greater than 0");
-
-        var entries = r.Array(COLORS, minCount: 1);
-        var materials = new NomlingMaterials[entries.Count];
-        var tints = new Color[entries.Count];
-        var names = new string[entries.Count];
-        var bodies = new Color[entries.Count];
-        for (var i = 0; i < entries.Count; i++)
+        ArgumentNullException.ThrowIfNull(r);
+        var record = r.Read<NomlingColorsRecord>(Validate);
+        var materials = new NomlingMaterials[record.Colors.Count];
+        var tints = new Color[record.Colors.Count];
+        for (var i = 0; i < record.Colors.Count; i++)
         {
-            var path = $"{COLORS}[{i}]";
-            var entry = entries[i];
-            if (entry.ValueKind != JsonValueKind.Object)
-                throw r.Error(path, $"must be an object, not {ContentReader.Describe(entry.ValueKind)}");
-            ContentFields.RejectUnknown(r, entry, path + ".", "Name", "Body", "Stroke", "Outline", "Effect");
-
-            var name = r.String(entry, "Name", path + ".Name");
-            var body = r.Color(entry, "Body", path + ".Body");
-            var stroke = r.Color(entry, "Stroke", path + ".Stroke");
-            var outline = r.Color(entry, "Outline", path + ".Outline");
-            tints[i] = r.Color(entry, "Effect", path + ".Effect");
-            CheckAgainstEarlier(r, path, name, body, names, bodies, i);
-            names[i] = name;
-            bodies[i] = body;
-            materials[i] = BuildMaterials(name, body, stroke, outline, outlineWidth);
+            var c = record.Colors[i];
+            tints[i] = c.Effect;
+            materials[i] = BuildMaterials(c.Name, c.Body, c.Stroke, c.Outline, record.OutlineWidth);
         }
 
         return new NomlingColorsConfig { NomlingMaterials = materials, NomlingColors = tints };
     }
 
-    private static void CheckAgainstEarlier(ContentReader r, string path, string name, Color body, string[] names, Color[] bodies, int count)
+    private static void Validate(NomlingColorsRecord record, ContentCheck check)
     {
-        // The body is lit and drawn opaque; a see-through one would read as the ghost.
-        if (body.A < 1f)
-            throw r.Error(path + ".Body", "must be opaque (alpha FF)");
-        for (var j = 0; j < count; j++)
+        check.Positive(nameof(record.OutlineWidth), record.OutlineWidth, MAX_OUTLINE_WIDTH);
+        if (!check.Count(nameof(record.Colors), record.Colors.Count, 1, ContentLimits.MAX_COLORS))
+            return;
+        for (var i = 0; i < record.Colors.Count; i++)
         {
-            if (string.Equals(names[j], name, StringComparison.Ordinal))
-                throw r.Error(path + ".Name", $"'{name}' is already the name of {COLORS}[{j}]");
-            if (Distance(bodies[j], body) < MIN_BODY_DISTANCE)
-                throw r.Error(path + ".Body", $"{body.ToHex()} is too close to {COLORS}[{j}].Body {bodies[j].ToHex()} to tell the two colours apart");
+            var path = ContentCheck.Path(nameof(record.Colors), i);
+            var c = record.Colors[i];
+            if (c is null)
+            {
+                check.Error(path, "must be an object, not null");
+                continue;
+            }
+
+            check.NotEmpty(ContentCheck.Path(path, nameof(c.Name)), c.Name);
+
+            // The body is lit and drawn opaque; a see-through one would read as the ghost.
+            if (c.Body.A < 1f)
+                check.Error(ContentCheck.Path(path, nameof(c.Body)), "must be opaque (alpha FF)");
+            for (var j = 0; j < i; j++)
+            {
+                var earlier = record.Colors[j];
+                if (earlier is null)
+                    continue;
+                if (string.Equals(earlier.Name, c.Name, StringComparison.Ordinal))
+                    check.Error(ContentCheck.Path(path, nameof(c.Name)), $"'{c.Name}' is already the name of {nameof(record.Colors)}[{j}]");
+                if (Distance(earlier.Body, c.Body) < MIN_BODY_DISTANCE)
+                    check.Error(ContentCheck.Path(path, nameof(c.Body)), $"{c.Body.ToHex()} is too close to {nameof(record.Colors)}[{j}].Body {earlier.Body.ToHex()} to tell the two colours apart");
+            }
         }
     }
 

@@ -1,8 +1,23 @@
-using System.Text.Json;
 using Nomlings.Engine;
 using Tandelo.Audio;
 
 namespace Tandelo.Configs;
+
+/// <summary>sounds.json as written.</summary>
+public sealed record SoundsRecord
+{
+    public Dictionary<string, ClipRecord>? Sounds { get; set; }
+
+    public Dictionary<string, ClipRecord>? Music { get; set; }
+}
+
+/// <summary>A clip name (empty or null for none) and its volume scale.</summary>
+public sealed record ClipRecord
+{
+    public string? Clip { get; set; }
+
+    public float Volume { get; set; } = 1f;
+}
 
 /// <summary>
 /// Reads sounds.json: per sound and music type a clip name and a volume. Clip names resolve
@@ -22,41 +37,41 @@ public static class SoundsFile
         ArgumentNullException.ThrowIfNull(clips);
         ArgumentNullException.ThrowIfNull(clipNames);
         var config = new SoundsConfig();
-        ReadEntries(r, nameof(config.Sounds), config.Sounds, clips, clipNames);
-        ReadEntries(r, nameof(config.Music), config.Music, clips, clipNames);
+        r.Read<SoundsRecord>((record, check) =>
+        {
+            Entries(check, nameof(record.Sounds), record.Sounds, config.Sounds, clips, clipNames);
+            Entries(check, nameof(record.Music), record.Music, config.Music, clips, clipNames);
+        });
         return config;
     }
 
-    private static void ReadEntries<TKey>(ContentReader r, string field, DesignerDictionary<TKey, AudioClipParameters> target, Func<string, AudioClip?> clips, IReadOnlyCollection<string> clipNames)
+    private static void Entries<TKey>(
+        ContentCheck check, string field, Dictionary<string, ClipRecord>? entries, DesignerDictionary<TKey, AudioClipParameters> target, Func<string, AudioClip?> clips, IReadOnlyCollection<string> clipNames)
         where TKey : struct, Enum
     {
-        if (!r.Has(field))
+        if (entries is null)
             return;
-        foreach (var entry in r.Require(field, JsonValueKind.Object).EnumerateObject())
+        foreach (var (name, entry) in entries)
         {
-            var path = $"{field}.{entry.Name}";
-            if (!Enum.TryParse<TKey>(entry.Name, ignoreCase: false, out var key) || !Enum.IsDefined(key) || int.TryParse(entry.Name, out _))
-                throw r.Error(path, $"'{entry.Name}' is not one of {string.Join(", ", Enum.GetNames<TKey>())}");
-            if (target.ContainsKey(key))
-                throw r.Error(path, "is given twice");
-            if (entry.Value.ValueKind != JsonValueKind.Object)
-                throw r.Error(path, $"must be {ContentReader.Describe(JsonValueKind.Object)}, not {ContentReader.Describe(entry.Value.ValueKind)}");
-
-            var clipName = entry.Value.TryGetProperty(nameof(AudioClipParameters.Clip), out var c) && c.ValueKind == JsonValueKind.String ? c.GetString() ?? "" : "";
-            if (entry.Value.TryGetProperty(nameof(AudioClipParameters.Clip), out c) && c.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
-                throw r.Error($"{path}.{nameof(AudioClipParameters.Clip)}", $"must be a clip name, not {ContentReader.Describe(c.ValueKind)}");
-            AudioClip? clip = null;
-            if (clipName.Length > 0)
+            var path = ContentCheck.Path(field, name);
+            if (!check.Name(path, name, out TKey key))
+                continue;
+            if (entry is null)
             {
-                clip = clips(clipName)
-                    ?? throw r.Error($"{path}.{nameof(AudioClipParameters.Clip)}", $"no clip named '{clipName}' (known: {string.Join(", ", clipNames)})");
+                check.Error(path, "must be an object, not null");
+                continue;
             }
 
-            var volumePath = $"{path}.{nameof(AudioClipParameters.Volume)}";
-            var volume = r.Float(entry.Value, nameof(AudioClipParameters.Volume), volumePath, 1f);
-            if (volume is < 0f or > 1f)
-                throw r.Error(volumePath, $"must lie between 0 and 1, not {volume}");
-            target.Add(key, new AudioClipParameters(clip, volume));
+            AudioClip? clip = null;
+            if (!string.IsNullOrEmpty(entry.Clip))
+            {
+                clip = clips(entry.Clip);
+                if (clip is null)
+                    check.Error(ContentCheck.Path(path, nameof(entry.Clip)), $"no clip named '{entry.Clip}' (known: {string.Join(", ", clipNames)})");
+            }
+
+            check.Range(ContentCheck.Path(path, nameof(entry.Volume)), entry.Volume, 0f, 1f);
+            target.Add(key, new AudioClipParameters(clip, entry.Volume));
         }
     }
 }

@@ -1,6 +1,24 @@
-using System.Text.Json;
+using Nomlings.Engine;
 
 namespace Tandelo.Configs;
+
+/// <summary>vibrations.json as written.</summary>
+public sealed record VibrationsRecord
+{
+    public required Dictionary<string, VibrationRecord> Vibrations { get; set; }
+}
+
+/// <summary>One vibration type: the standard pulse, or a custom duration (ms) and strength.</summary>
+public sealed record VibrationRecord
+{
+    public string? HapticType { get; set; }
+
+    public required bool UseCustom { get; set; }
+
+    public int? Duration { get; set; }
+
+    public int? Strength { get; set; }
+}
 
 /// <summary>Reads vibrations.json into a <see cref="VibrationsConfig"/>.</summary>
 public static class VibrationsFile
@@ -9,8 +27,6 @@ public static class VibrationsFile
 
     /// <summary>The strongest amplitude the haptics port takes; -1 asks for the device default.</summary>
     public const int MAX_STRENGTH = 255;
-
-    private const string VIBRATIONS = nameof(VibrationsConfig.Vibrations);
 
     public static VibrationsConfig Load(string configsFolder) => Read(ContentReader.Load(Path.Combine(configsFolder, FILE)));
 
@@ -22,48 +38,56 @@ public static class VibrationsFile
     public static VibrationsConfig Read(ContentReader r)
     {
         ArgumentNullException.ThrowIfNull(r);
-        ContentFields.RejectUnknown(r, r.Root, "", VIBRATIONS);
         var config = new VibrationsConfig();
-        var entries = r.Require(VIBRATIONS, JsonValueKind.Object);
-        foreach (var property in entries.EnumerateObject())
+        r.Read<VibrationsRecord>((record, check) =>
         {
-            var path = $"{VIBRATIONS}.{property.Name}";
-            if (!Enum.TryParse<VibrationsTypes>(property.Name, ignoreCase: false, out var type) || !Enum.IsDefined(type) || int.TryParse(property.Name, out _))
-                throw r.Error(path, $"is not one of {string.Join(", ", Enum.GetNames<VibrationsTypes>())}");
-            if (config.Vibrations.ContainsKey(type))
-                throw r.Error(path, "is given twice");
-            if (property.Value.ValueKind != JsonValueKind.Object)
-                throw r.Error(path, $"must be an object, not {ContentReader.Describe(property.Value.ValueKind)}");
-            config.Vibrations[type] = ReadEntry(r, property.Value, path);
-        }
+            foreach (var (name, entry) in record.Vibrations)
+            {
+                var path = ContentCheck.Path(nameof(record.Vibrations), name);
+                if (!check.Name(path, name, out VibrationsTypes type))
+                    continue;
+                if (entry is null)
+                {
+                    check.Error(path, "must be an object, not null");
+                    continue;
+                }
 
+                config.Vibrations[type] = Entry(check, path, entry);
+            }
+        });
         return config;
     }
 
-    private static VibrationParameters ReadEntry(ContentReader r, JsonElement entry, string path)
+    private static VibrationParameters Entry(ContentCheck check, string path, VibrationRecord entry)
     {
-        ContentFields.RejectUnknown(
-            r, entry, path + ".", nameof(VibrationParameters.HapticType), nameof(VibrationParameters.UseCustom), nameof(VibrationParameters.Duration), nameof(VibrationParameters.Strength));
         var pattern = HapticPattern.None;
-        if (entry.TryGetProperty(nameof(VibrationParameters.HapticType), out var p) && p.ValueKind != JsonValueKind.Null)
+        if (entry.HapticType is not null)
+            check.Name(ContentCheck.Path(path, nameof(entry.HapticType)), entry.HapticType, out pattern);
+        var durationField = ContentCheck.Path(path, nameof(entry.Duration));
+        var strengthField = ContentCheck.Path(path, nameof(entry.Strength));
+        if (entry.UseCustom)
         {
-            var text = r.String(entry, nameof(VibrationParameters.HapticType), path + "." + nameof(VibrationParameters.HapticType));
-            if (!Enum.TryParse(text, ignoreCase: false, out pattern) || !Enum.IsDefined(pattern) || int.TryParse(text, out _))
-                throw r.Error(path + "." + nameof(VibrationParameters.HapticType), $"'{text}' is not one of {string.Join(", ", Enum.GetNames<HapticPattern>())}");
+            if (entry.Duration is not { } duration)
+                check.Error(durationField, "is missing");
+            else if (duration <= 0)
+                check.Error(durationField, "must be greater than 0 for a custom vibration");
+            else
+                check.Range(durationField, duration, 1, ContentLimits.MAX_VIBRATION_MS);
+
+            if (entry.Strength is not { } strength)
+                check.Error(strengthField, "is missing");
+            else if (strength != -1 && (strength < 1 || strength > MAX_STRENGTH))
+                check.Error(strengthField, $"must be 1..{MAX_STRENGTH}, or -1 for the device default");
+        }
+        else
+        {
+            // Not played, but kept for the designers: still in range.
+            if (entry.Duration is { } duration)
+                check.Range(durationField, duration, 0, ContentLimits.MAX_VIBRATION_MS);
+            if (entry.Strength is { } strength)
+                check.Range(strengthField, strength, -1, MAX_STRENGTH);
         }
 
-        var useCustom = r.Require(entry, nameof(VibrationParameters.UseCustom), path + "." + nameof(VibrationParameters.UseCustom), JsonValueKind.True).GetBoolean();
-        var fallback = useCustom ? (int?)null : 0;
-        var duration = r.Int(entry, nameof(VibrationParameters.Duration), path + "." + nameof(VibrationParameters.Duration), fallback);
-        var strength = r.Int(entry, nameof(VibrationParameters.Strength), path + "." + nameof(VibrationParameters.Strength), fallback);
-        if (useCustom)
-        {
-            if (duration <= 0)
-                throw r.Error(path + "." + nameof(VibrationParameters.Duration), "must be greater than 0 for a custom vibration");
-            if (strength != -1 && (strength < 1 || strength > MAX_STRENGTH))
-                throw r.Error(path + "." + nameof(VibrationParameters.Strength), $"must be 1..{MAX_STRENGTH}, or -1 for the device default");
-        }
-
-        return new VibrationParameters(pattern, useCustom, duration, strength);
+        return new VibrationParameters(pattern, entry.UseCustom, entry.Duration ?? 0, entry.Strength ?? 0);
     }
 }

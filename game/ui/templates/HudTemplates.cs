@@ -11,6 +11,8 @@ public static class HudTemplates
     public const string MONEY_NAME = nameof(UIPMoneyIndicator);
     public const string PROGRESS_NAME = nameof(UIPRoundProgress);
 
+    private const float PROGRESS_WIDTH = 640;
+
     public static Template CreateLevelIndicator() => new(LEVEL_NAME, root =>
     {
         ScreenRoot(root);
@@ -35,12 +37,12 @@ public static class HudTemplates
     public static Template CreateRoundProgress() => new(PROGRESS_NAME, root =>
     {
         ScreenRoot(root);
-        var track = Badge(SafeArea(root), "Progress", TopCentre, new Vector2(0, -206), new Vector2(640, 60));
+        var track = Badge(SafeArea(root), "Progress", TopCentre, new Vector2(0, -206), new Vector2(PROGRESS_WIDTH, 60));
 
-        // Nothing feeds the bar yet: it starts empty, with a reminder of the goal.
+        // The fill grows from the left inside the track's rim of 8 on each side.
         var fill = Box(track, "Fill", new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(0, 44));
         var fillImage = Picture(fill, UIPalette.Play, UISprites.ROUNDED_RECT);
-        var text = Label(track, "Text", "Clear the path!", 40, UIPalette.Cream);
-        root.AddComponent<UIPRoundProgress>().WithParts(fillImage, text);
+        var text = Label(track, "Text", "0 / 0", 40, UIPalette.Cream);
+        root.AddComponent<UIPRoundProgress>().WithParts(fillImage, text).WithFullWidth(PROGRESS_WIDTH - 16);
     });
 }

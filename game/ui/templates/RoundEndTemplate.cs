@@ -24,9 +24,12 @@ public static class RoundEndTemplate
 
         var win = Fill(card, "Win");
         Caption(win, "Title", "Great!", 160, UIPalette.Amber, 230);
-        Star(win, "StarLeft", new Vector2(-230, 10), 170);
-        Star(win, "StarMiddle", new Vector2(0, 50), 230);
-        Star(win, "StarRight", new Vector2(230, 10), 170);
+        var stars = new[]
+        {
+            Star(win, "StarLeft", new Vector2(-230, 10), 170),
+            Star(win, "StarMiddle", new Vector2(0, 50), 230),
+            Star(win, "StarRight", new Vector2(230, 10), 170),
+        };
         Caption(win, "Subtitle", "Path cleared!", 62, UIPalette.Muted, -140);
         var confetti = new[]
         {
@@ -36,11 +39,15 @@ public static class RoundEndTemplate
         };
 
         var lose = Fill(card, "Lose");
-        Caption(lose, "Title", "Try again", 140, UIPalette.Coral, 200);
-        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, -10);
-        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -110);
+        // Raised clear of the Retry button under them.
+        Caption(lose, "Title", "Try again", 140, UIPalette.Coral, 250);
+        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, 90);
+        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -5);
 
         var continue1 = PillButton(card, "ContinueButton", BottomCentre, new Vector2(0, 100), new Vector2(620, 190), UIPalette.Play, UIPalette.PlayShadow, "CONTINUE", 84, UIPalette.Cream);
+
+        // After a loss the same level is one click away, above the way back to the menu.
+        var retry = PillButton(lose, "RetryButton", BottomCentre, new Vector2(0, 320), new Vector2(620, 160), UIPalette.Sky, new Color(0.26f, 0.49f, 0.65f), "Retry", 76, UIPalette.Cream);
 
         // A second, quieter way on below the card.
         var tap = Box(safe, "TapToContinue", BottomCentre, new Vector2(0, 200), new Vector2(700, 120));
@@ -48,7 +55,9 @@ public static class RoundEndTemplate
         Label(tap, "Text", "Tap to continue", 54, UIPalette.Cream.WithAlpha(0.85f));
         var continue2 = tap.AddComponent<Button>();
 
-        var window = root.AddComponent<UIWRoundEnd>().WithParts(win, lose, levelText, continue1, continue2, confetti);
+        var window = root.AddComponent<UIWRoundEnd>().WithParts(win, lose, levelText, continue1, continue2, confetti)
+            .WithStars(stars, UIPalette.Gold, UIPalette.Muted.WithAlpha(0.35f))
+            .WithRetry(retry);
         window.AddAccompanyingPanel<UIPMoneyIndicator>();
     }
 
@@ -58,7 +67,7 @@ public static class RoundEndTemplate
         Label(box, "Text", content, size, color);
     }
 
-    private static void Star(GameObject parent, string name, Vector2 position, float size) =>
+    private static Image Star(GameObject parent, string name, Vector2 position, float size) =>
         Picture(Box(parent, name, Centre, position, new Vector2(size, size)), UIPalette.Gold, UISprites.STAR);
 
     private static ParticleSystem Confetti(GameObject parent, string name, Vector2 position, Color color)

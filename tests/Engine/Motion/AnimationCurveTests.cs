@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Nomlings.Engine;
 
 namespace Nomlings.Tests.Engine.Motion;
@@ -59,17 +60,17 @@ public sealed class AnimationCurveTests
         Assert.Equal(1f, mixed.Keys[0].InTangent);
     }
 
-    private sealed record HoverSettings(AnimationCurve HoverCurve);
+    internal sealed record HoverSettings(AnimationCurve HoverCurve);
 
     [Fact]
     public void Reads_from_json_keys_and_writes_back_every_tangent()
     {
-        var options = new JsonSerializerOptions(JsonSerializerDefaults.Web);
+        var info = CurveJson.Default.HoverSettings;
         var json = """{ "hoverCurve": [ { "time": 0, "value": 0 }, { "Time": 1, "Value": 1, "inTangent": 0 } ] }""";
-        var settings = JsonSerializer.Deserialize<HoverSettings>(json, options)!;
+        var settings = JsonSerializer.Deserialize(json, info)!;
         Assert.Equal(new Keyframe(1, 1, 0, 1), settings.HoverCurve.Keys[1]);
 
-        var back = JsonSerializer.Deserialize<HoverSettings>(JsonSerializer.Serialize(settings, options), options)!;
+        var back = JsonSerializer.Deserialize(JsonSerializer.Serialize(settings, info), info)!;
         Assert.Equal(settings.HoverCurve.Keys, back.HoverCurve.Keys);
     }
 
@@ -80,7 +81,11 @@ public sealed class AnimationCurveTests
     [InlineData("""{ "hoverCurve": [ { "time": 0, "value": "high" } ] }""", "\"value\" must be a number")]
     public void Bad_json_names_the_key_and_the_reason(string json, string reason)
     {
-        var e = Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<HoverSettings>(json, new JsonSerializerOptions(JsonSerializerDefaults.Web)));
+        var e = Assert.Throws<JsonException>(() => JsonSerializer.Deserialize(json, CurveJson.Default.HoverSettings));
         Assert.Contains(reason, e.Message);
     }
 }
+
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[JsonSerializable(typeof(AnimationCurveTests.HoverSettings))]
+internal sealed partial class CurveJson : JsonSerializerContext;

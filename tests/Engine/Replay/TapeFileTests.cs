@@ -22,7 +22,7 @@ public sealed class TapeFileTests
     private static readonly Gen<SessionTape> Tapes =
         from frames in FrameSeconds.Array[1, 40]
         from repeats in Gen.Int[1, 30].Array[frames.Length]
-        from events in Gen.Select(Gen.Int[0, 7], Gen.Float[-5000, 5000], Gen.Float[-5000, 5000], Gen.Int[0, 9]).Array[0, 60]
+        from events in Gen.Select(Gen.Int[0, 8], Gen.Float[-5000, 5000], Gen.Float[-5000, 5000], Gen.OneOf(Gen.Int[0, 9], Gen.Const(-1), Gen.Const(int.MinValue))).Array[0, 60]
         from at in Gen.Double[0, 1].Array[60]
         from reports in Gen.Select(Gen.Double[0, 1], Gen.String[0, 40]).Array[0, 8]
         select Build(frames, repeats, events, at, reports);
@@ -42,12 +42,11 @@ public sealed class TapeFileTests
             var frame = 1 + (long)(at[i] * (total - 1));
             return e.Kind switch
             {
-                0 or 1 or 2 => TapeEvent.Sample(frame, new PointerSample((PointerAction)e.Kind, new Vector2(e.X, e.Y), e.N)),
-                3 => TapeEvent.Cancel(frame),
-                4 => TapeEvent.ScreenSize(frame, 1 + e.N, 2 + (e.N * 3)),
-                5 => TapeEvent.KeyChange(frame, e.N, e.X > 0),
-                6 => TapeEvent.FocusChange(frame, e.Y > 0),
-                _ => new TapeEvent(frame, TapeEventKind.Network, A: e.N, B: e.N % 3),
+                <= 4 => TapeEvent.Sample(frame, new PointerSample((PointerAction)e.Kind, new Vector2(e.X, e.Y), e.N)),
+                5 => TapeEvent.ScreenSize(frame, 1 + (e.N & 0xFF), 2 + (e.N & 0xFFF)),
+                6 => TapeEvent.KeyPressed(frame, new KeyPress((Key)((e.N & 0x7FFF) % 7), (KeyModifiers)(e.N & 7))),
+                7 => TapeEvent.FocusChange(frame, e.X > 0, e.Y > 0),
+                _ => new TapeEvent(frame, TapeEventKind.Network, A: e.N & 0xFFFF, B: (e.N & 1) | (e.N & 4)),
             };
         });
         tape.Events.AddRange(taped.OrderBy(static e => e.Frame));

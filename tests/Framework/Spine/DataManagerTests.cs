@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 using Nomlings.Engine;
 using Nomlings.Tests.Support;
 using Pallakit.Modules.Data;
@@ -39,9 +40,9 @@ public sealed class DataManagerTests : IDisposable
             return Task.CompletedTask;
         }
 
-        public Progress ReadProgress(string key) => GetSerializedFromPrefs(key, new Progress("none", 0));
+        public Progress ReadProgress(string key) => GetSerializedFromPrefs(key, new Progress("none", 0), ProbeJson.Default.Progress);
 
-        public void WriteProgress(string key, Progress value) => SetSerializableToPrefs(key, value);
+        public void WriteProgress(string key, Progress value) => SetSerializableToPrefs(key, value, ProbeJson.Default.Progress);
 
         public DateTime ReadDate(string key) => GetDateTimeFromPrefs(key, Default);
     }
@@ -115,3 +116,7 @@ public sealed class DataManagerTests : IDisposable
         }
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(DataManagerTests.Progress))]
+internal sealed partial class ProbeJson : JsonSerializerContext;

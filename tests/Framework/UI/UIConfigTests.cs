@@ -10,7 +10,7 @@ public sealed class UIConfigTests : IDisposable
 
     public UIConfigTests()
     {
-        foreach (var name in new[] { "UIWMain", "UIPLevelIndicator", "UIPMoneyIndicator", "UIPSettings", "UIWGameplay", "UIPRoundProgress", "UIWRoundEnd" })
+        foreach (var name in new[] { "UIWMain", "UIPLevelIndicator", "UIPMoneyIndicator", "UIPSettings", "UIWGameplay", "UIPRoundProgress", "UIWRoundEnd", "UIWPause" })
             _t.Engine.Templates.Register(new Template(name, root => root.AddComponent<PA>()));
     }
 
@@ -28,9 +28,9 @@ public sealed class UIConfigTests : IDisposable
 
     [Theory]
     [InlineData("""{ "UIEntities": [ { "Prefab": "UIWMian" } ] }""", "UIEntities[0].Prefab", "no template named 'UIWMian' is registered")]
-    [InlineData("""{ "UIEntities": [ { "Prefab": "UIWMain", "LoadAtStartUp": "yes" } ] }""", "UIEntities[0].LoadAtStartUp", "must be true or false")]
-    [InlineData("""{ "UIEntities": [ {}, { "LoadAtStartup": true } ] }""", "UIEntities[1].LoadAtStartup", "is not a field of a UI entity entry (known: Prefab, LoadAtStartUp)")]
-    [InlineData("""{ "UIEntities": { } }""", "UIEntities", "must be a list")]
+    [InlineData("""{ "UIEntities": [ { "Prefab": "UIWMain", "LoadAtStartUp": "yes" } ] }""", "UIEntities[0].LoadAtStartUp", "must be true or false, not a string")]
+    [InlineData("""{ "UIEntities": [ {}, { "LoadAtStartup": true } ] }""", "UIEntities[1].LoadAtStartup", "is not a known field (known: Prefab, LoadAtStartUp)")]
+    [InlineData("""{ "UIEntities": { } }""", "UIEntities", "must be a list, not an object")]
     [InlineData("""{ }""", "UIEntities", "is missing")]
     [InlineData("""[ ]""", "(root)", "must be a JSON object")]
     public void Bad_content_names_the_file_the_field_and_the_reason(string json, string field, string reason)

@@ -1,3 +1,4 @@
+using Nomlings.Engine;
 using Nomlings.Tests.Game.World;
 using Tandelo.Balance;
 using Tandelo.Configs;

@@ -144,7 +144,7 @@ public sealed class VibrationsTests : IDisposable
 
     [Theory]
     [InlineData("""{ }""", "Vibrations", "is missing")]
-    [InlineData("""{ "Vibrations": { "Pop": { "UseCustom": false } } }""", "Vibrations.Pop", "is not one of UIButtonClick, Merge, LevelFinish, NomlingPickUp")]
+    [InlineData("""{ "Vibrations": { "Pop": { "UseCustom": false } } }""", "Vibrations.Pop", "'Pop' is not one of UIButtonClick, Merge, LevelFinish, NomlingPickUp")]
     [InlineData("""{ "Vibrations": { "Merge": { "HapticType": "Buzz", "UseCustom": false } } }""", "Vibrations.Merge.HapticType", "'Buzz' is not one of")]
     [InlineData("""{ "Vibrations": { "Merge": { } } }""", "Vibrations.Merge.UseCustom", "is missing")]
     [InlineData("""{ "Vibrations": { "Merge": { "UseCustom": true, "Strength": 100 } } }""", "Vibrations.Merge.Duration", "is missing")]

@@ -39,6 +39,44 @@ public sealed class RoundEndWindowTests : IDisposable
         Assert.Equal(["UIPMoneyIndicator"], _f.ShownPanels);
     }
 
+    [Theory]
+    [InlineData(0.3f, 3)]
+    [InlineData(0.6f, 2)]
+    [InlineData(0.9f, 1)]
+    public void A_win_shows_the_stars_earned_popping_in_one_by_one_and_the_missed_ones_dimmed(float farthest, int earned)
+    {
+        _f.Game.OnRoundStarted.OnNext(Unit.Default);
+        _f.Round.ReportFront(farthest);
+
+        var window = Show(true);
+
+        var stars = new[] { "StarLeft", "StarMiddle", "StarRight" }.Select(n => Part<Image>(window, "SafeArea/Card/Win/" + n)).ToArray();
+        Assert.Equal(earned, window.ShownStars);
+        var firstSeen = new double?[3];
+        var start = _f.T.Engine.Clock.RealtimeSinceStartup;
+        for (var frame = 0; frame < 100; frame++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (firstSeen[i] is null && stars[i].Transform.LocalScale.X > 0f)
+                    firstSeen[i] = _f.T.Engine.Clock.RealtimeSinceStartup - start;
+            }
+
+            _f.T.Step();
+        }
+
+        // Earned ones come in one after another; missed ones stand dimmed from the start.
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(i < earned ? UIPalette.Gold : UIPalette.Muted.WithAlpha(0.35f), stars[i].Color);
+            Assert.Equal(1f, stars[i].Transform.LocalScale.X, 0.001f);
+            if (i >= earned)
+                Assert.Equal(0.0, firstSeen[i]!.Value);
+            else
+                Assert.InRange(firstSeen[i]!.Value, UIWRoundEnd.FIRST_STAR_DELAY + (i * UIWRoundEnd.STAR_INTERVAL), UIWRoundEnd.FIRST_STAR_DELAY + (i * UIWRoundEnd.STAR_INTERVAL) + 0.1);
+        }
+    }
+
     [Fact]
     public void A_loss_after_a_win_switches_the_variant_and_the_effects_do_not_replay_hidden()
     {

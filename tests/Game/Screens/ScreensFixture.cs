@@ -42,6 +42,7 @@ internal sealed class ScreensFixture : IDisposable
 
         RoundManagers.Ensure();
         Game = Add<MGame>();
+        Round = Add<MRound>();
 
         var operations = new GameObject("Operations");
         operations.SetActive(false);
@@ -73,6 +74,8 @@ internal sealed class ScreensFixture : IDisposable
     public MWorld? World { get; }
 
     public MGame Game { get; }
+
+    public MRound Round { get; }
 
     public Camera Camera { get; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nomlings.Engine;
 using Nomlings.Tests.Support;
 using Tandelo.Components;
 using Tandelo.Configs;
@@ -47,7 +48,8 @@ public sealed class ContentLoadingTests : IDisposable
     [Theory]
     [InlineData("\"a\", \"missing\"", "", "Levels[1]", "no level file levels/missing.json")]
     [InlineData("", "", "Levels", "must hold at least 1 entries, not 0")]
-    [InlineData("\"a\", 3", "", "Levels[1]", "must be the name of a level file")]
+    [InlineData("\"a\", 3", "", "Levels[1]", "must be a string, not a number")]
+    [InlineData("\"a\", \" \"", "", "Levels[1]", "must be the name of a level file")]
     [InlineData("\"../configs/core\"", "", "Levels[0]", "'../configs/core.json' must be a file name in levels/, not a path")]
     [InlineData("\"a\"", "\"WhenAllLevelsCompletedChoose\": \"Shuffle\",", "WhenAllLevelsCompletedChoose",
         "'Shuffle' is not one of RandomFromAll, LoopAll, RandomFromInterval, LoopInterval")]

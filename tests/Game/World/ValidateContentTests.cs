@@ -97,14 +97,14 @@ public sealed class ValidateContentTests : IDisposable
         Assert.Contains("configs/core.json: ok", lines);
         Assert.Contains("configs/colors.json: ok: 9 colours", lines);
         Assert.Contains("configs/visuals.json: ok", lines);
-        Assert.Contains("configs/ui.json: ok: 7 UI entities", lines);
+        Assert.Contains("configs/ui.json: ok: 8 UI entities", lines);
 
         _content.Config("colors.json", "{ \"Colors\": [] }");
         _content.Config("ui.json", "{ \"UIEntities\": [{ \"Prefab\": \"UIWMain\", \"Shown\": true }] }");
         (exit, lines) = Run();
         Assert.Equal(1, exit);
         Assert.Contains("configs/colors.json: error: Colors: must hold at least 1 entries, not 0", lines);
-        Assert.Contains("configs/ui.json: error: UIEntities[0].Shown: is not a field of a UI entity entry (known: Prefab, LoadAtStartUp)", lines);
+        Assert.Contains("configs/ui.json: error: UIEntities[0].Shown: is not a known field (known: Prefab, LoadAtStartUp)", lines);
 
         var missing = Path.Combine(_content.Root, "nowhere");
         var output = new StringWriter();

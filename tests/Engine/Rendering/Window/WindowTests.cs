@@ -18,7 +18,7 @@ public sealed class WindowTests : IDisposable
         using var engine = new GameEngine();
         var log = new MemoryLogSink();
         engine.Log.AddSink(log);
-        var host = new DesktopHost(engine, new DesktopOptions { ScreenshotPath = path, ScreenshotAfterFrames = 10 });
+        var host = new DesktopHost(engine, new DesktopOptions { ScreenshotPath = path, ScreenshotAfterFrames = 10, FixedFrameSeconds = 1.0 / 60.0 });
 
         Assert.Equal(0, host.Run(Boot));
 
