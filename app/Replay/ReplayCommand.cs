@@ -19,8 +19,10 @@ namespace Nomlings.Commands;
 public static class ReplayCommand
 {
     public const string NAME = "replay";
-    public const int EXIT_DIFFERENT = 1;
-    public const int EXIT_REFUSED = 2;
+    public const int EXIT_DIFFERENT = ExitCodes.FAILED;
+
+    /// <summary>The file given can't be played: damaged, or of another build or other content.</summary>
+    public const int EXIT_REFUSED = ExitCodes.USAGE;
 
     public static Command Create(TextWriter output, TextWriter error)
     {
