@@ -35,6 +35,7 @@ public static class NomlingsCli
           M                switch the sound on or off
           F11, Alt+Enter   switch fullscreen
           F12              save a screenshot under the pictures folder ($XDG_PICTURES_DIR or ~/Pictures)/nomlings
+          F10              start a recording of the session; F10 again saves it under replays/ in the data folder
         """;
 
     /// <summary>
