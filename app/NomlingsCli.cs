@@ -80,8 +80,12 @@ public static class NomlingsCli
                 if (parse.GetValue(headless))
                     return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output);
 
-                return RunWindow(launch, output, new DesktopOptions
+                // A size asked for on the command line, or a screenshot, is a one-off; otherwise the window opens as it was left.
+                var sizeGiven = parse.GetResult(width) is { Implicit: false } || parse.GetResult(height) is { Implicit: false };
+                var remember = !sizeGiven && parse.GetValue(screenshot) is null;
+                return RunWindow(launch, output, error, new DesktopOptions
                 {
+                    WindowSettingsPath = remember ? Path.Combine(launch.DataDirectory ?? DataFolders.Config(), WindowSettings.FILE_NAME) : null,
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
                     Fullscreen = parse.GetValue(fullscreen),
@@ -137,8 +141,14 @@ public static class NomlingsCli
         return EXIT_BAD_CONTENT;
     }
 
-    private static int RunWindow(GameLaunch launch, TextWriter output, DesktopOptions options)
+    private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, DesktopOptions options)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            error.WriteLine($"nomlings: cannot open the game's window: {problem}.");
+            return DesktopHost.EXIT_NO_DISPLAY;
+        }
+
         using var engine = new GameEngine();
         engine.Log.AddSink(new TextWriterLogSink(output));
         launch.SetPorts(engine);
