@@ -5,6 +5,8 @@ using Nomlings.Bench;
 // The window bench needs a display: xvfb-run -a dotnet run -c Release --project bench window
 if (args is [WindowBench.CHILD, .. var part])
     return WindowBench.RunChild(part);
+if (args is [ContentLoadBench.CHILD])
+    return ContentLoadBench.RunChild();
 
 if (args is ["allocs", ..])
 {
@@ -35,6 +37,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["heap"] = RoundBench.RunHeap,
     ["scale"] = ScaleBench.Run,
     ["window"] = WindowBench.Run,
+    ["content"] = () => ContentLoadBench.Run(args),
 };
 
 #if DEBUG

@@ -64,9 +64,12 @@ public static class LevelDressing
     /// </summary>
     private static void PlantTrees(GameObject root, SplinePath spline)
     {
-        var samples = new List<Vector3>();
-        for (var d = 0f; d <= spline.Length; d += 0.5f)
-            samples.Add(root.Transform.InverseTransformPoint(spline.EvaluatePosition(d)));
+        // Every half unit, or fewer on a very long path: the trees only need to keep clear of it.
+        var length = float.IsFinite(spline.Length) ? spline.Length : 0f;
+        var count = (int)Math.Clamp(MathF.Ceiling(length / 0.5f) + 1, 2, MAX_TRACK_SAMPLES);
+        var samples = new List<Vector3>(count);
+        for (var i = 0; i < count; i++)
+            samples.Add(root.Transform.InverseTransformPoint(spline.EvaluatePosition(length * i / (count - 1))));
         var random = new Random(StableHash(root.Name));
         var planted = new List<Vector3>();
         for (var attempt = 0; attempt < 60 && planted.Count < TREES; attempt++)
@@ -90,6 +93,8 @@ public static class LevelDressing
 
     private const int TREES = 6;
 
+    private const int MAX_TRACK_SAMPLES = 4096;
+
     // What of the look reaches furthest from the path: the track with its border, the gate's posts
     // and bar over the start, and the danger ring at the end.
     private const float TRACK_REACH = (TRACK_WIDTH / 2f) + 0.14f;
@@ -106,8 +111,11 @@ public static class LevelDressing
     {
         ArgumentNullException.ThrowIfNull(spline);
         var discs = new List<PathDisc>();
-        var length = spline.Length;
-        for (var d = 0f; ; d = MathF.Min(length, d + OUTLINE_STEP))
+        var length = float.IsFinite(spline.Length) ? spline.Length : 0f;
+
+        // A half unit apart, or wider on a path too long for that many discs.
+        var step = MathF.Max(OUTLINE_STEP, length / MAX_TRACK_SAMPLES);
+        for (var d = 0f; ; d = MathF.Min(length, d + step))
         {
             var at = spline.EvaluatePosition(d);
             var along = length <= 0f ? 0f : d / length;
