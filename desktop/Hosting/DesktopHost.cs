@@ -39,8 +39,8 @@ public sealed class DesktopHost
     /// <summary>Exit code of a run that could not open its window.</summary>
     public const int EXIT_NO_DISPLAY = 3;
 
-    /// <summary>Whether a window can open here (an X display on Linux; always elsewhere).</summary>
-    public static bool HasDisplay => DisplayProbe.Problem() is null;
+    /// <summary>Whether a window may open here, as the environment tells (a display named on Linux; always elsewhere).</summary>
+    public static bool HasDisplay => DisplayProbe.ProblemFromEnvironment() is null;
 
     /// <summary>What the last frame drew (zero before the first).</summary>
     internal FrameStats LastFrameStats => _renderer?.LastFrame ?? default;
