@@ -132,8 +132,12 @@ public static class NomlingsCli
                 if (parse.GetValue(headless))
                     return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output, error, logFile);
 
+                // A size asked for on the command line, or a screenshot, is a one-off; otherwise the window opens as it was left.
+                var sizeGiven = parse.GetResult(width) is { Implicit: false } || parse.GetResult(height) is { Implicit: false };
+                var remember = !sizeGiven && parse.GetValue(screenshot) is null;
                 return RunWindow(launch, output, error, logFile, parse.GetValue(untilMenu), parse.GetValue(record)?.FullName, new DesktopOptions
                 {
+                    WindowSettingsPath = remember ? Path.Combine(launch.DataDirectory ?? DataFolders.Config(), WindowSettings.FILE_NAME) : null,
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
                     Fullscreen = parse.GetValue(fullscreen),
@@ -195,6 +199,12 @@ public static class NomlingsCli
 
     private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, LogFile? logFile, bool untilMenu, string? recordPath, DesktopOptions options)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            error.WriteLine($"nomlings: cannot open the game's window: {problem}.");
+            return DesktopHost.EXIT_NO_DISPLAY;
+        }
+
         using var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink(output, error));
         if (logFile is not null)
