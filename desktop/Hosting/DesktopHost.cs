@@ -77,7 +77,7 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
-        if (_options.Antialiasing)
+        if (_options.Antialiasing && !GlRenderer.SurelySoftware())
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, _options.Title);
@@ -89,11 +89,9 @@ public sealed class DesktopHost
 
         try
         {
+            // Drawing on the CPU after all (xvfb on a machine with a GPU): multisampling off, buffers or not.
             if (_options.Antialiasing && GlRenderer.IsSoftware(GlRenderer.Name()))
-            {
-                // Measured: 4x multisampling costs a software rasteriser about a third of every frame.
                 GlRenderer.DisableMultisample();
-            }
 
             SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply(_options.ContentRoot ?? DefaultContentRoot(), Engine.Log);

@@ -3,9 +3,12 @@ using System.Runtime.InteropServices;
 namespace Nomlings.Desktop.Rendering;
 
 /// <summary>
-/// What the OpenGL driver is, read from the current context, and the one switch the game flips on
-/// it: a software rasteriser (Mesa's llvmpipe under xvfb or on a machine without a GPU) pays for
-/// every multisample, so there the window draws without them.
+/// Whether OpenGL draws on the CPU, and the one switch the game flips for it: a software
+/// rasteriser (Mesa's llvmpipe under xvfb or on a machine without a GPU) pays for every
+/// multisample, so there the window draws without them. Measured at 540x960 with 40 Nomlings:
+/// 4x multisampling costs llvmpipe about half of every frame; switched off in an open window, a
+/// third of that remains (the buffers stay multisampled), so a window known in advance to draw on
+/// the CPU asks for none.
 /// </summary>
 internal static partial class GlRenderer
 {
@@ -26,6 +29,32 @@ internal static partial class GlRenderer
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Before any window: whether OpenGL will surely rasterise on the CPU here, because software
+    /// rendering is forced or Linux has no GPU device to drive (no DRM render node, no NVIDIA
+    /// device). Under xvfb on a machine with a GPU it says no; <see cref="Name"/> tells afterwards.
+    /// </summary>
+    public static bool SurelySoftware()
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase))
+            return true;
+        return !HasDevice("/dev/dri", "renderD*") && !HasDevice("/dev", "nvidia*");
+    }
+
+    private static bool HasDevice(string folder, string pattern)
+    {
+        try
+        {
+            return Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder, pattern).Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
         }
     }
 
