@@ -13,6 +13,9 @@ internal sealed class FontLibrary : IDisposable
 {
     internal const int RASTER_SIZE = 96;
 
+    /// <summary>Space around each glyph in the atlas, as raylib's TrueType loader leaves.</summary>
+    private const int GLYPH_PADDING = 4;
+
     /// <summary>Latin-1 plus a few signs the game's texts use.</summary>
     internal static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713];
 
@@ -73,16 +76,51 @@ internal sealed class FontLibrary : IDisposable
 
     internal static float Spacing(float size) => size / 48f;
 
-    private static Font Load(string path)
+    /// <summary>
+    /// What LoadFontEx does, with the atlas's mipmaps made on the CPU before it is uploaded
+    /// (see <see cref="Rendering.TextureLibrary.WithMipmaps"/>).
+    /// </summary>
+    private static unsafe Font Load(string path)
     {
-        var font = LoadFontEx(path, RASTER_SIZE, Codepoints, Codepoints.Length);
-        if (font.Texture.Id == 0)
+        var size = 0;
+        var data = LoadFileData(path, ref size);
+        if (data is null)
             return default;
-        var texture = font.Texture;
-        GenTextureMipmaps(ref texture);
-        font.Texture = texture;
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        try
+        {
+            GlyphInfo* glyphs;
+            fixed (int* codepoints = Codepoints)
+                glyphs = LoadFontData(data, size, RASTER_SIZE, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs is null)
+                return default;
+            Rectangle* recs;
+            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, RASTER_SIZE, GLYPH_PADDING, 0);
+            // Each glyph keeps its piece of the atlas, as raylib's own loader leaves it.
+            for (var i = 0; i < Codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+
+            var font = new Font
+            {
+                BaseSize = RASTER_SIZE,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = GLYPH_PADDING,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Rendering.TextureLibrary.WithMipmaps(atlas),
+            };
+            UnloadImage(atlas);
+            if (font.Texture.Id != 0)
+                return font;
+            UnloadFont(font);
+            return default;
+        }
+        finally
+        {
+            UnloadFileData(data);
+        }
     }
 
     public void Dispose()
