@@ -11,10 +11,16 @@ namespace Nomlings.Desktop.Fonts;
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
+    /// <summary>The smallest size glyphs are rasterised at; text drawn smaller comes from the mipmaps.</summary>
     internal const int RASTER_SIZE = 96;
+
+    private const int MAX_RASTER_SIZE = 256;
 
     /// <summary>Space around each glyph in the atlas, as raylib's TrueType loader leaves.</summary>
     private const int GLYPH_PADDING = 4;
+
+    // The largest text the screens draw (a title), in units of the 1920-high reference canvas.
+    private const float LARGEST_TEXT = 180f;
 
     /// <summary>Latin-1 plus a few signs the game's texts use.</summary>
     internal static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713];
@@ -22,10 +28,13 @@ internal sealed class FontLibrary : IDisposable
     private readonly Dictionary<string, Font> _named = new(StringComparer.Ordinal);
     private readonly string? _contentRoot;
     private readonly bool _ownsDefault;
+    private readonly int _rasterSize;
 
-    public FontLibrary(string? contentRoot, Logger log)
+    /// <param name="rasterSize">Pixel size the glyphs are rasterised at (see <see cref="RasterSizeFor"/>).</param>
+    public FontLibrary(string? contentRoot, Logger log, int rasterSize = RASTER_SIZE)
     {
         _contentRoot = contentRoot;
+        _rasterSize = Math.Clamp(rasterSize, RASTER_SIZE, MAX_RASTER_SIZE);
         var path = FontLocator.FindSans(contentRoot);
         var font = path is null ? default : Load(path);
         if (font.Texture.Id != 0)
@@ -77,10 +86,21 @@ internal sealed class FontLibrary : IDisposable
     internal static float Spacing(float size) => size / 48f;
 
     /// <summary>
+    /// A raster size at which the largest text stays sharp on this monitor, filling it, at its
+    /// real pixel density: glyphs are only ever drawn smaller than rasterised, never blown up.
+    /// </summary>
+    public static int RasterSizeFor(int monitorHeight, float pixelScale)
+    {
+        var largest = LARGEST_TEXT * monitorHeight * MathF.Max(1f, pixelScale) / 1920f;
+        var size = (int)MathF.Ceiling(largest / 16f) * 16;
+        return Math.Clamp(size, RASTER_SIZE, MAX_RASTER_SIZE);
+    }
+
+    /// <summary>
     /// What LoadFontEx does, with the atlas's mipmaps made on the CPU before it is uploaded
     /// (see <see cref="Rendering.TextureLibrary.WithMipmaps"/>).
     /// </summary>
-    private static unsafe Font Load(string path)
+    private unsafe Font Load(string path)
     {
         var size = 0;
         var data = LoadFileData(path, ref size);
@@ -90,11 +110,11 @@ internal sealed class FontLibrary : IDisposable
         {
             GlyphInfo* glyphs;
             fixed (int* codepoints = Codepoints)
-                glyphs = LoadFontData(data, size, RASTER_SIZE, codepoints, Codepoints.Length, FontType.Default);
+                glyphs = LoadFontData(data, size, _rasterSize, codepoints, Codepoints.Length, FontType.Default);
             if (glyphs is null)
                 return default;
             Rectangle* recs;
-            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, RASTER_SIZE, GLYPH_PADDING, 0);
+            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, _rasterSize, GLYPH_PADDING, 0);
             // Each glyph keeps its piece of the atlas, as raylib's own loader leaves it.
             for (var i = 0; i < Codepoints.Length; i++)
             {
@@ -104,7 +124,7 @@ internal sealed class FontLibrary : IDisposable
 
             var font = new Font
             {
-                BaseSize = RASTER_SIZE,
+                BaseSize = _rasterSize,
                 GlyphCount = Codepoints.Length,
                 GlyphPadding = GLYPH_PADDING,
                 Glyphs = glyphs,

@@ -15,14 +15,16 @@ namespace Nomlings.Tests.Window;
 [Collection(WindowCollection.NAME)]
 public sealed class FontAtlasTests
 {
-    [WindowFact]
-    public void The_bundled_fonts_load_mipmapped_with_the_metrics_of_raylibs_own_loader()
+    [WindowTheory]
+    [InlineData(FontLibrary.RASTER_SIZE)]
+    [InlineData(192)] // a high-DPI monitor's raster
+    public void The_bundled_fonts_load_mipmapped_with_the_metrics_of_raylibs_own_loader(int rasterSize)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(320, 200, "fonts");
         try
         {
-            using var fonts = new FontLibrary(ContentFolder.Shipped, new Logger());
+            using var fonts = new FontLibrary(ContentFolder.Shipped, new Logger(), rasterSize);
             Assert.EndsWith(FontLocator.BUNDLED_REGULAR, fonts.SourcePath, StringComparison.Ordinal);
             foreach (var font in new[] { fonts.Default, fonts.Bold })
             {
@@ -31,7 +33,7 @@ public sealed class FontAtlasTests
             }
 
             Assert.NotEqual(fonts.Default.Texture.Id, fonts.Bold.Texture.Id);
-            var reference = LoadFontEx(fonts.SourcePath!, FontLibrary.RASTER_SIZE, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
+            var reference = LoadFontEx(fonts.SourcePath!, rasterSize, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
             try
             {
                 var ours = fonts.Default;
