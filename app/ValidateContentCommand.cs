@@ -34,8 +34,9 @@ public static class ValidateContentCommand
             DefaultValueFactory = static _ => new DirectoryInfo(ContentPaths.DefaultRoot),
         };
         var fix = new Option<bool>("--fix") { Description = "Write the normalised records back to their files." };
-        var command = new Command(NAME, "Check every content file and apply the editor's normalisation.") { content, fix };
-        command.SetAction(parse => Execute(parse.GetValue(content)!.FullName, parse.GetValue(fix), output));
+        var palette = new Option<bool>("--palette") { Description = "Also print the palette report: the colour differences of the Nomling colours, normal and under simulated colour blindness." };
+        var command = new Command(NAME, "Check every content file and apply the editor's normalisation.") { content, fix, palette };
+        command.SetAction(parse => Execute(parse.GetValue(content)!.FullName, parse.GetValue(fix), parse.GetValue(palette), output));
         return command;
     }
 
@@ -47,11 +48,14 @@ public static class ValidateContentCommand
         return host.Engine.Templates.Names.ToList();
     }
 
-    private static int Execute(string root, bool fix, TextWriter output)
+    private static int Execute(string root, bool fix, bool palette, TextWriter output)
     {
-        var report = ContentValidator.Validate(root, fix, GameTemplateNames());
+        var paletteLines = palette ? new List<string>() : null;
+        var report = ContentValidator.Validate(root, fix, GameTemplateNames(), paletteLines);
         foreach (var line in report.Lines)
             output.WriteLine(line.ToString());
+        foreach (var line in paletteLines ?? [])
+            output.WriteLine("palette: " + line);
 
         var errors = report.Lines.Count(static l => l.Finding == ContentFinding.Error);
         var pending = report.Lines.Count(static l => l.Finding == ContentFinding.Changed);

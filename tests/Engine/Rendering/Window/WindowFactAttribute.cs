@@ -16,3 +16,15 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "Window test: no display (run under xvfb-run).";
     }
 }
+
+/// <summary>A window test with cases; runs only when asked for, like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("NOMLINGS_WINDOW_TESTS") != "1")
+            Skip = "Window test: set NOMLINGS_WINDOW_TESTS=1 and run under a display (xvfb-run).";
+        else if (!DesktopHost.HasDisplay)
+            Skip = "Window test: no display (run under xvfb-run).";
+    }
+}
