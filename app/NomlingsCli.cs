@@ -1,20 +1,41 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.Diagnostics;
+using System.Globalization;
 using Nomlings.Commands;
 using Nomlings.Desktop;
 using Nomlings.Engine;
+using Pallakit.Core.ManagersCore;
 using Pallakit.Core.UI;
+using Tandelo.AppCore;
 using Tandelo.Configs;
 using Tandelo.Scenes;
+using Tandelo.UI;
 
 namespace Nomlings;
 
 /// <summary>
 /// The <c>nomlings</c> command line: plays the game in a window (or on the headless host), and
-/// gathers the subcommands. Bad content ends the run with its file, field and reason and exit code 1.
+/// gathers the subcommands. Bad content ends the run with its file, field and reason and exit code 1;
+/// a bad command line with a message and exit code 2 (see <see cref="ExitCodes"/>). Results go to
+/// the output, errors and warnings to the error stream.
 /// </summary>
 public static class NomlingsCli
 {
-    public const int EXIT_BAD_CONTENT = 1;
+    public const int EXIT_BAD_CONTENT = ExitCodes.FAILED;
+
+    /// <summary>The largest window side the command line takes, in pixels.</summary>
+    public const int MAX_WINDOW_SIDE = 16384;
+
+    /// <summary>The keys of the game, as --help and the README list them.</summary>
+    public const string KEYS = """
+        Keys in the window:
+          Enter, Space     press the screen's main button (PLAY, CONTINUE, Resume)
+          Esc, P           pause the round, and resume it
+          M                switch the sound on or off
+          F11, Alt+Enter   switch fullscreen
+          F12              save a screenshot under the pictures folder ($XDG_PICTURES_DIR or ~/Pictures)/nomlings
+        """;
 
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
@@ -23,7 +44,7 @@ public static class NomlingsCli
         error ??= Console.Error;
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window on the headless host." };
-        var frames = new Option<long>("--frames") { Description = "Quit after this many frames (headless: 60 unless given; window: run until closed).", DefaultValueFactory = _ => -1 };
+        var frames = new Option<long?>("--frames") { Description = "Quit after this many frames (headless: 60 unless given; window: run until closed)." }.Within(0, long.MaxValue);
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep the player's progress, settings and analytics in this folder (default: the user's config and data folders)." };
         var levelInMenu = new Option<string>("--level-in-menu") { Description = "Load the next level behind the main menu.", DefaultValueFactory = _ => "on" };
         levelInMenu.AcceptOnlyFromAmong("on", "off");
@@ -34,17 +55,22 @@ public static class NomlingsCli
         };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's demo scene instead of the game." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --after-frames frames, then quit." };
-        var afterFrames = new Option<int>("--after-frames") { Description = "Frames to draw before the screenshot.", DefaultValueFactory = _ => 30 };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT };
+        var afterFrames = new Option<int>("--after-frames") { Description = "Frames to draw before the screenshot.", DefaultValueFactory = _ => 30 }.Within(0, 1_000_000);
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH }.Within(1, MAX_WINDOW_SIDE, " pixels");
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT }.Within(1, MAX_WINDOW_SIDE, " pixels");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles it)." };
+        var untilMenu = new Option<bool>("--until-menu") { Description = "Quit at the main menu's first frame, printing the seconds since the process started (start-up measurements)." };
 
-        var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.")
+        var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.\n\n" + KEYS + "\n\n" + ExitCodes.HELP)
         {
-            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen,
+            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen, untilMenu,
         };
+        // The game's own version, not the host process's (tests run inside another executable).
+        foreach (var option in root.Options.OfType<VersionOption>())
+            option.Action = new PrintVersion(output);
         root.Subcommands.Add(ValidateContentCommand.Create(output));
-        root.Subcommands.Add(AutoplayCommand.Create(output));
+        root.Subcommands.Add(AutoplayCommand.Create(output, error));
+        root.Subcommands.Add(CheckLayoutCommand.Create(output));
         root.Subcommands.Add(BalanceCommand.Create(output, error));
 
         root.SetAction(parse =>
@@ -56,17 +82,20 @@ public static class NomlingsCli
                 Scene = new MainSceneOptions { LoadLevelInMenu = parse.GetValue(levelInMenu) != "off" },
                 Demo = parse.GetValue(demo),
             };
-            var frameLimit = parse.GetValue(frames);
+            var frameLimit = parse.GetValue(frames) ?? -1;
+            if (!launch.Demo && MissingContent(launch.ContentRoot) is { } missing)
+                return BadContent(error, missing);
             try
             {
                 if (parse.GetValue(headless))
-                    return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output);
+                    return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output, error);
 
-                return RunWindow(launch, output, new DesktopOptions
+                return RunWindow(launch, output, error, parse.GetValue(untilMenu), new DesktopOptions
                 {
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
                     Fullscreen = parse.GetValue(fullscreen),
+                    ContentRoot = launch.ContentRoot,
                     ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                     ScreenshotAfterFrames = parse.GetValue(afterFrames),
                     MaxFrames = Math.Max(0, frameLimit),
@@ -78,8 +107,36 @@ public static class NomlingsCli
             }
         });
 
-        var invocation = new InvocationConfiguration { Output = output, Error = error };
-        return root.Parse(args).Invoke(invocation);
+        return ExitCodes.Invoke(root, args, output, error);
+    }
+
+    /// <summary>Why the content folder can't be played from, before a window opens; null when it can.</summary>
+    private static string? MissingContent(string root)
+    {
+        if (!Directory.Exists(root))
+            return $"{root}: the content folder is missing (it ships beside the executable; --content DIR names another)";
+        foreach (var folder in (ReadOnlySpan<string>)["configs", "levels"])
+        {
+            if (!Directory.Exists(Path.Combine(root, folder)))
+                return $"{Path.Combine(root, folder)}: the content folder has no {folder}/ folder";
+        }
+
+        return null;
+    }
+
+    private sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(GameVersion.Text);
+            return 0;
+        }
+    }
+
+    private static int BadContent(TextWriter error, string problem)
+    {
+        error.WriteLine($"nomlings: bad content: {problem}");
+        return EXIT_BAD_CONTENT;
     }
 
     private static int BadContent(TextWriter error, ContentException e)
@@ -89,19 +146,31 @@ public static class NomlingsCli
         return EXIT_BAD_CONTENT;
     }
 
-    private static int RunWindow(GameLaunch launch, TextWriter output, DesktopOptions options)
+    private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, bool untilMenu, DesktopOptions options)
     {
         using var engine = new GameEngine();
-        engine.Log.AddSink(new TextWriterLogSink(output));
+        engine.Log.AddSink(new ConsoleLogSink(output, error));
         launch.SetPorts(engine);
         var host = new DesktopHost(engine, options);
+        if (untilMenu)
+        {
+            var started = Process.GetCurrentProcess().StartTime;
+            host.FrameDrawn += _ =>
+            {
+                if (Managers.Resolve<UIManager>()?.CurrentWindow.CurrentValue is not UIWMain)
+                    return;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"nomlings: main menu after {(DateTime.Now - started).TotalSeconds:F3} s"));
+                host.Stop();
+            };
+        }
+
         return host.Run(launch.Boot);
     }
 
-    private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output)
+    private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost();
-        host.Engine.Log.AddSink(new TextWriterLogSink(output));
+        host.Engine.Log.AddSink(new ConsoleLogSink(output, error));
         launch.SetPorts(host.Engine);
         launch.Boot(host.Engine);
         for (long i = 0; i < frameCount && !host.Engine.HasQuit; i++)

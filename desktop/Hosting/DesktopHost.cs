@@ -73,7 +73,17 @@ public sealed class DesktopHost
             return 2;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (DllNotFoundException)
+        {
+            // The first call into raylib: its native library is neither beside the game nor installed.
+            Engine.Log.Error("[DesktopHost]: the raylib library (raylib 5.5) could not be loaded: put it beside the executable or install it.");
+            return 3;
+        }
+
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
@@ -90,6 +100,7 @@ public sealed class DesktopHost
         try
         {
             SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply(_options.ContentRoot ?? DefaultContentRoot(), Engine.Log);
             SetWindowMinSize(180, 320);
             if (_options.Fullscreen)
                 ToggleBorderlessWindowed();
@@ -132,8 +143,8 @@ public sealed class DesktopHost
     {
         var engine = Engine;
         engine.MakeCurrent();
-        var input = new WindowInput(_options.Uncapped);
         using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot());
+        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot);
         _renderer = renderer;
         while (_screenshots.Count > 0)
             renderer.RequestScreenshot(_screenshots.Dequeue());

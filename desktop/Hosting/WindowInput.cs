@@ -1,4 +1,5 @@
 using Nomlings.Engine;
+using R3;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -6,23 +7,104 @@ namespace Nomlings.Desktop;
 
 /// <summary>
 /// Reads the window at the start of each frame: its size into the engine's screen, the frame
-/// rate the game asks for, the fullscreen keys (F11, Alt+Enter) and the mouse as the touch.
+/// rate the game asks for, focus and minimising, the keys the game knows (through the engine's
+/// keyboard, where the window's own keys are answered too: F11 and Alt+Enter for fullscreen, F12
+/// for a screenshot) and the mouse as the touch, with a hand cursor over what can be pressed.
 /// </summary>
-internal sealed class WindowInput(bool uncapped = false)
+internal sealed class WindowInput(bool uncapped = false, Action<string>? screenshot = null) : IDisposable
 {
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.F12, Key.F12),
+    ];
+
     private MouseTouch? _touch;
+    private KeyboardInput? _keyboard;
+    private IDisposable? _windowKeys;
     private int _appliedFrameRate = -1;
+    private bool _handCursor;
 
     public void Run(GameEngine engine)
     {
         ApplyFrameRate(engine);
+        var minimised = IsWindowMinimized();
         // A minimised window reports no size; the game keeps its last one.
-        if (!IsWindowMinimized())
+        if (!minimised)
             engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-        if (IsKeyPressed(KeyboardKey.F11) || (AltHeld() && IsKeyPressed(KeyboardKey.Enter)))
+        var focused = IsWindowFocused();
+        var focus = ApplicationFocus.Of(engine);
+        focus.Focused.Value = focused;
+        focus.Minimised.Value = minimised;
+
+        ReadKeys(engine);
+        var pointer = PointerEventSystem.Of(engine);
+        _touch ??= new MouseTouch(pointer);
+        var left = MouseButton.Left;
+        var onWindow = IsCursorOnScreen();
+        _touch.Update(
+            new MouseSample(GetMousePosition(), IsMouseButtonPressed(left), IsMouseButtonReleased(left), IsMouseButtonDown(left), focused && !minimised, onWindow),
+            engine.Screen.Height);
+        if (!onWindow || !focused)
+            pointer.ClearHover();
+        ShowCursor(pointer.WantsHandCursor());
+    }
+
+    private void ReadKeys(GameEngine engine)
+    {
+        if (_keyboard is null)
+        {
+            _keyboard = KeyboardInput.Of(engine);
+            _windowKeys = _keyboard.Pressed.Subscribe(this, static (press, self) => self.OnWindowKey(press));
+        }
+
+        // The queue keeps every key that went down since the last frame, however briefly.
+        var modifiers = Modifiers();
+        for (var raw = GetKeyPressed(); raw != 0; raw = GetKeyPressed())
+        {
+            foreach (var (rl, key) in Keys)
+            {
+                if ((int)rl == raw)
+                {
+                    _keyboard.Press(key, modifiers);
+                    break;
+                }
+            }
+        }
+    }
+
+    private void OnWindowKey(KeyPress press)
+    {
+        if (press.Key == Key.F11 || (press.Key == Key.Enter && press.Alt))
             ToggleBorderlessWindowed();
-        _touch ??= new MouseTouch(PointerEventSystem.Of(engine));
-        _touch.Update(GetMousePosition(), engine.Screen.Height, IsMouseButtonDown(MouseButton.Left), IsWindowFocused());
+        else if (press.Key == Key.F12)
+            screenshot?.Invoke(ScreenshotFolder.ForNow());
+    }
+
+    private static KeyModifiers Modifiers()
+    {
+        var m = KeyModifiers.None;
+        if (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))
+            m |= KeyModifiers.Alt;
+        if (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl))
+            m |= KeyModifiers.Control;
+        if (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift))
+            m |= KeyModifiers.Shift;
+        return m;
+    }
+
+    private void ShowCursor(bool hand)
+    {
+        if (hand == _handCursor)
+            return;
+        _handCursor = hand;
+        SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void ApplyFrameRate(GameEngine engine)
@@ -34,5 +116,5 @@ internal sealed class WindowInput(bool uncapped = false)
         SetTargetFPS(target);
     }
 
-    private static bool AltHeld() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+    public void Dispose() => _windowKeys?.Dispose();
 }

@@ -73,7 +73,8 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
                     }
                     else
                     {
-                        DrawImage(image, rect, Tint(d.Color, image.Material));
+                        var (stateRect, stateColor) = WithState(image, rect, Tint(d.Color, image.Material), d.ScaleFactor);
+                        DrawImage(image, stateRect, stateColor);
                     }
 
                     break;
@@ -85,6 +86,21 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
         }
 
         _particles.DrawRest(height);
+    }
+
+    /// <summary>A hovered button's face lightens; a pressed one darkens and sinks towards its lip.</summary>
+    private static (Rectangle Rect, Color Color) WithState(Image image, Rectangle rect, Color color, float scaleFactor)
+    {
+        switch (image.State)
+        {
+            case SelectionState.Hovered:
+                return (rect, new Color(color.R + ((1f - color.R) * 0.18f), color.G + ((1f - color.G) * 0.18f), color.B + ((1f - color.B) * 0.18f), color.A));
+            case SelectionState.Pressed:
+                var sink = 8f * scaleFactor;
+                return (new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height), new Color(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A));
+            default:
+                return (rect, color);
+        }
     }
 
     private static float BlurSize(in UIDrawable d) =>

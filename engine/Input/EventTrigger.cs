@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Nomlings.Engine;
 
 public enum EventTriggerType
@@ -8,10 +9,12 @@ public enum EventTriggerType
     BeginDrag,
     Drag,
     EndDrag,
+    PointerCancel,
 }
 
 /// <summary>Pairs pointer event types with callbacks, for objects whose reactions are wired in code.</summary>
-public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
+    IPointerCancelHandler, IPointerCursorHint
 {
     public List<Entry> Entries { get; } = [];
 
@@ -39,6 +42,23 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public void OnEndDrag(PointerEventData eventData) => Fire(EventTriggerType.EndDrag, eventData);
 
+    public void OnPointerCancel(PointerEventData eventData) => Fire(EventTriggerType.PointerCancel, eventData);
+
+    /// <summary>A hand while something would answer a press or a drag here.</summary>
+    public bool WantsHandCursor
+    {
+        get
+        {
+            foreach (var entry in Entries)
+            {
+                if (entry.Callbacks.Count > 0 && entry.EventId is EventTriggerType.BeginDrag or EventTriggerType.PointerClick)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
     // By index: a callback may clear the entries (its object deactivated), which ends the walk.
     private void Fire(EventTriggerType type, PointerEventData data)
     {
@@ -47,8 +67,19 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
             var entry = Entries[i];
             if (entry.EventId != type)
                 continue;
-            foreach (var cb in entry.Callbacks.ToArray())
-                cb(data);
+            // A callback may change the list: call from a rented copy.
+            var count = entry.Callbacks.Count;
+            var callbacks = ArrayPool<Action<PointerEventData>>.Shared.Rent(count);
+            entry.Callbacks.CopyTo(callbacks);
+            try
+            {
+                for (var c = 0; c < count; c++)
+                    callbacks[c](data);
+            }
+            finally
+            {
+                ArrayPool<Action<PointerEventData>>.Shared.Return(callbacks, clearArray: true);
+            }
         }
     }
 

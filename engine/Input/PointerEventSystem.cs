@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Nomlings.Engine;
@@ -6,7 +7,9 @@ namespace Nomlings.Engine;
 /// Turns raw pointer samples into press, release, click, drag begin, drag and drag end on the
 /// object under the pointer. Handlers are looked up from the hit object towards the root, the
 /// first object with a matching handler receives the event. A drag starts once the pointer has
-/// moved <see cref="DragThreshold"/> pixels from the press.
+/// moved <see cref="DragThreshold"/> pixels from the press. A cancelled touch (focus lost) is
+/// its own event: it clicks nothing and calls a drag off instead of ending it. A resting pointer
+/// (a mouse that is not pressed) gives hover enter and exit, and the hand-cursor hint.
 /// </summary>
 public sealed class PointerEventSystem : ILoopSystem, IPointerInput
 {
@@ -15,6 +18,12 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
     private readonly Queue<PointerSample> _samples = new();
     private readonly Dictionary<int, PointerEventData> _touches = [];
     private readonly List<Behaviour> _handlers = [];
+    private readonly PointerEventData _hoverData = new() { PointerId = -1 };
+    private bool _hasHover;
+    private GameObject? _hovered;
+
+    // A cancel sample with this id calls off every touch held at that point of the queue.
+    private const int ALL_POINTERS = int.MinValue;
 
     public PointerEventSystem(GameEngine engine) => _engine = engine;
 
@@ -28,6 +37,16 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
     public bool IsPointerDown => _touches.Count > 0;
 
     public Vector2 LastPosition { get; private set; }
+
+    /// <summary>The object whose enter handler the resting pointer is over, if any.</summary>
+    public GameObject? Hovered => _hovered;
+
+    /// <summary>Where the pointer was last seen, pressed or not; false before any sample.</summary>
+    public bool TryGetPointerPosition(out Vector2 position)
+    {
+        position = LastPosition;
+        return _hasHover || _touches.Count > 0;
+    }
 
     /// <summary>The pointer event system of a game, created on first use.</summary>
     public static PointerEventSystem Of(GameEngine engine)
@@ -54,6 +73,43 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
 
     public void Release(Vector2 screenPosition, int pointerId = 0) => _samples.Enqueue(new(PointerAction.Release, screenPosition, pointerId));
 
+    public void Cancel(int pointerId = 0) => _samples.Enqueue(new(PointerAction.Cancel, default, pointerId));
+
+    public void Hover(Vector2 screenPosition) => _samples.Enqueue(new(PointerAction.Hover, screenPosition, -1));
+
+    /// <summary>
+    /// Calls off every touch held when the queue reaches this point (the window lost focus or is
+    /// closing): presses click nothing, drags are called off rather than dropped.
+    /// </summary>
+    public void CancelAll() => _samples.Enqueue(new(PointerAction.Cancel, default, ALL_POINTERS));
+
+    /// <summary>
+    /// Whether the pointer is over something to press or pick up (or holds something): the
+    /// window shows a hand there.
+    /// </summary>
+    public bool WantsHandCursor()
+    {
+        foreach (var data in _touches.Values)
+        {
+            if (data.Dragging && data.PointerDrag is { } held && Alive(held))
+                return true;
+        }
+
+        if (!_hasHover && _touches.Count == 0)
+            return false;
+        var hit = RaycastAll(LastPosition).GameObject;
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is IPointerCursorHint hint && c is Behaviour { IsActiveAndEnabled: true })
+                    return hint.WantsHandCursor;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>What is under a screen point, asking raycasters in priority order.</summary>
     public RaycastResult RaycastAll(Vector2 screenPosition)
     {
@@ -71,7 +127,8 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
         while (_samples.Count > 0)
         {
             var s = _samples.Dequeue();
-            LastPosition = s.Position;
+            if (s.Action != PointerAction.Cancel)
+                LastPosition = s.Position;
             switch (s.Action)
             {
                 case PointerAction.Press:
@@ -83,8 +140,42 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
                 case PointerAction.Release:
                     OnRelease(s);
                     break;
+                case PointerAction.Cancel:
+                    OnCancel(s.PointerId);
+                    break;
+                case PointerAction.Hover:
+                    _hasHover = true;
+                    break;
             }
         }
+
+        // Things move under a resting pointer too (a window opening beneath it), so every frame.
+        if (_hasHover || _touches.Count > 0)
+            UpdateHover(RaycastAll(LastPosition).GameObject);
+    }
+
+    private void UpdateHover(GameObject? hit)
+    {
+        var target = hit is null ? null : FindHandler<IPointerEnterHandler>(hit);
+        if (_hovered is { } old && !Alive(old))
+            _hovered = null;
+        if (target == _hovered)
+            return;
+        _hoverData.Position = LastPosition;
+        if (_hovered is not null)
+            Execute<IPointerExitHandler>(_hovered, _hoverData, static (h, d) => h.OnPointerExit(d));
+        _hovered = target;
+        if (target is not null)
+            Execute<IPointerEnterHandler>(target, _hoverData, static (h, d) => h.OnPointerEnter(d));
+    }
+
+    /// <summary>The pointer left the window: nothing is hovered any more.</summary>
+    public void ClearHover()
+    {
+        _hasHover = false;
+        if (_hovered is { } old && Alive(old))
+            Execute<IPointerExitHandler>(old, _hoverData, static (h, d) => h.OnPointerExit(d));
+        _hovered = null;
     }
 
     private void OnPress(PointerSample s)
@@ -155,11 +246,25 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
         data.Dragging = false;
     }
 
-    /// <summary>Ends every touch at once, as if released where it is (used when the window loses focus).</summary>
-    public void CancelAll()
+    private void OnCancel(int pointerId)
     {
-        foreach (var id in _touches.Keys.ToArray())
-            OnRelease(new PointerSample(PointerAction.Release, _touches[id].Position, id));
+        if (pointerId == ALL_POINTERS)
+        {
+            if (_touches.Count == 0)
+                return;
+            foreach (var id in _touches.Keys.ToArray())
+                OnCancel(id);
+            return;
+        }
+
+        if (!_touches.Remove(pointerId, out var data))
+            return;
+        GameObject? told = null;
+        if (data.PointerPress is not null && Alive(data.PointerPress))
+            told = Execute<IPointerCancelHandler>(data.PointerPress, data, static (h, d) => h.OnPointerCancel(d));
+        if (data.Dragging && data.PointerDrag is not null && Alive(data.PointerDrag) && FindHandler<IPointerCancelHandler>(data.PointerDrag) != told)
+            Execute<IPointerCancelHandler>(data.PointerDrag, data, static (h, d) => h.OnPointerCancel(d));
+        data.Dragging = false;
     }
 
     private static bool Alive(GameObject go) => !go.IsDestroyed && go.ActiveInHierarchy;
@@ -193,16 +298,29 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
                 _handlers.Add(b);
         }
 
-        foreach (var b in _handlers.ToArray())
+        // A handler may dispatch again (and refill the list): call from a rented copy.
+        var count = _handlers.Count;
+        var handlers = ArrayPool<Behaviour>.Shared.Rent(count);
+        _handlers.CopyTo(handlers);
+        _handlers.Clear();
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                call((T)(object)b, data);
+                var b = handlers[i];
+                try
+                {
+                    call((T)(object)b, data);
+                }
+                catch (Exception e)
+                {
+                    _engine.Log.Exception(e, b);
+                }
             }
-            catch (Exception e)
-            {
-                _engine.Log.Exception(e, b);
-            }
+        }
+        finally
+        {
+            ArrayPool<Behaviour>.Shared.Return(handlers, clearArray: true);
         }
 
         return target;

@@ -53,6 +53,30 @@ public interface IPointerClickHandler
     void OnPointerClick(PointerEventData eventData);
 }
 
+/// <summary>A press that ended without a release (focus lost, window closed): no click, no drop.</summary>
+public interface IPointerCancelHandler
+{
+    void OnPointerCancel(PointerEventData eventData);
+}
+
+/// <summary>The resting pointer came over the object (or one of its children).</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}
+
+/// <summary>The resting pointer left the object.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}
+
+/// <summary>Whether the pointer should show a hand over this object now (something to press or pick up).</summary>
+public interface IPointerCursorHint
+{
+    bool WantsHandCursor { get; }
+}
+
 public interface IBeginDragHandler
 {
     void OnBeginDrag(PointerEventData eventData);

@@ -13,6 +13,12 @@ public interface IPointerInput
     void Move(Vector2 screenPosition, int pointerId = 0);
 
     void Release(Vector2 screenPosition, int pointerId = 0);
+
+    /// <summary>Ends a held touch without a release: nothing is clicked and a drag is called off.</summary>
+    void Cancel(int pointerId = 0);
+
+    /// <summary>Where a pointer that is not pressed rests (a mouse over the window), for hover states.</summary>
+    void Hover(Vector2 screenPosition);
 }
 
 public enum PointerAction
@@ -20,6 +26,8 @@ public enum PointerAction
     Press,
     Move,
     Release,
+    Cancel,
+    Hover,
 }
 
 /// <summary>A raw pointer sample queued for the next dispatch.</summary>

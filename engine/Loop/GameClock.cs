@@ -40,6 +40,15 @@ public sealed class GameClock
         set => _timeScale = value < 0f ? 0f : value;
     }
 
+    /// <summary>
+    /// The player's pause, kept apart from <see cref="TimeScale"/> so that whoever sets the
+    /// scale (a tutorial that stops the game) and the pause never undo each other.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>What game time advances by per real second: the time scale, or 0 while paused.</summary>
+    public float EffectiveTimeScale => Paused ? 0f : _timeScale;
+
     /// <summary>Frames per second the window host aims for; -1 means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = -1;
 }

@@ -8,6 +8,12 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether touches on this graphic stop here (and go to its handlers) instead of passing beneath.</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>The control whose state this graphic shows, if any (set through <see cref="Selectable.TargetGraphic"/>).</summary>
+    public Selectable? Control { get; internal set; }
+
+    /// <summary>The state to draw: the control's, or at rest.</summary>
+    public SelectionState State => Control is { IsDestroyed: false } c ? c.State : SelectionState.Normal;
+
     /// <summary>Layout rectangle of the graphic's object, if it has one.</summary>
     public RectTransform? RectTransform => GameObject.GetComponent<RectTransform>();
 

@@ -1,3 +1,5 @@
+using Nomlings.Engine;
+
 namespace Pallakit.Core.UI;
 
 /// <summary>A full-screen entity; one window is current at a time and opening one hides the current one.</summary>
@@ -8,6 +10,9 @@ public abstract class UIWindow : UIEntity
     protected UIWindow()
     {
     }
+
+    /// <summary>What Enter or Space presses while this window is on top; none by default.</summary>
+    public virtual Button? DefaultButton => null;
 
     /// <summary>Panels shown with this window; only their concrete types matter.</summary>
     public IReadOnlyList<UIPanel> AccompanyingPanels => _accompanyingPanels;

@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Nomlings.Engine;
 
 namespace Tandelo.Configs;
@@ -7,7 +6,6 @@ namespace Tandelo.Configs;
 /// The shape a Nomling carries for its colour while the "Symbols" setting is on, so that colour is
 /// never the only cue. Each reads on its own outline, without colour.
 /// </summary>
-[JsonConverter(typeof(ContentEnumConverter<NomlingMark>))]
 public enum NomlingMark
 {
     Circle = 0,

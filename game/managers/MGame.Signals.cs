@@ -19,4 +19,7 @@ public sealed partial class MGame
 
     /// <summary>About a second after a merge that left no walking Nomling on the path.</summary>
     public readonly Subject<Unit> AllNomlingsMerged = new();
+
+    /// <summary>A round in play was left undecided (the player went to the menu or restarted): neither a win nor a loss.</summary>
+    public readonly Subject<Unit> OnRoundLeft = new();
 }

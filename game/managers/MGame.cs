@@ -10,7 +10,8 @@ namespace Tandelo.AppManagers;
 /// <summary>
 /// Runs one round at a time: brings the level in, opens the gameplay window, starts the spawner,
 /// decides the round on the first cleared path or the first end of path, lets it wind down,
-/// advances the level counter after a win and opens the round-end window.
+/// advances the level counter after a win and opens the round-end window. A round in play may
+/// also be left undecided, and a level played again from the start.
 /// </summary>
 public sealed partial class MGame : Manager<MGame>
 {
@@ -21,6 +22,9 @@ public sealed partial class MGame : Manager<MGame>
     private MWorld? _mWorld;
     private MData? _data;
     private MNomlingSpawner? _nomlingSpawner;
+
+    /// <summary>From the round's start until it is decided or left: the time a pause makes sense.</summary>
+    public bool RoundInPlay { get; private set; }
 
     protected override async Task ManagerInitialization()
     {
@@ -40,10 +44,45 @@ public sealed partial class MGame : Manager<MGame>
             UIM.FadeOut(1.0f).Forget();
         }
 
+        await BeginRound();
+    }
+
+    /// <summary>
+    /// Plays the level just played (or in play) again from its start, under a cover: a round in
+    /// play is left undecided first, and the level is built afresh with today's difficulty.
+    /// </summary>
+    public async Task ReplayLevel()
+    {
+        LeaveRound();
+        _roundDisposables.Clear();
+        await UIM.Fade(0.5f);
+        await _mWorld!.ReplayLevel();
+        UIM.FadeOut(1.0f).Forget();
+        await BeginRound();
+    }
+
+    /// <summary>
+    /// Ends the round in play without deciding it: no win or loss binding fires, nothing more is
+    /// spawned and <see cref="OnRoundLeft"/> clears the path. The level counter and the round
+    /// counters stay as they are.
+    /// </summary>
+    public void LeaveRound()
+    {
+        if (!RoundInPlay)
+            return;
+        RoundInPlay = false;
+        _roundDisposables.Clear();
+        _nomlingSpawner!.StopSpawning();
+        OnRoundLeft.OnNext(Unit.Default);
+    }
+
+    private async Task BeginRound()
+    {
         UIM.OpenWindow<UIWGameplay>().Forget();
         await StartGameplay();
         BindWin();
         BindLose();
+        RoundInPlay = true;
         OnRoundStarted.OnNext(Unit.Default);
         _mWorld!.LevelLoaded.Value = false;
     }
@@ -53,6 +92,7 @@ public sealed partial class MGame : Manager<MGame>
     {
         // Drops both bindings first, so neither signal can end this round again.
         _roundDisposables.Clear();
+        RoundInPlay = false;
         await FinishGameplay(victory);
         OnRoundFinished.OnNext(victory);
         if (victory && _data is not null)

@@ -16,6 +16,7 @@ public sealed class MWorld : Manager<MWorld>
     private MData? _data;
     private MConfig? _config;
     private LevelData? _currentLevelObject;
+    private LevelTemplate? _currentLevelTemplate;
     private LevelAnalyticsData _currentLevelAnalyticsData = new();
 
     /// <summary>True from the end of a load until a round starts on that level or it is cleared.</summary>
@@ -53,7 +54,38 @@ public sealed class MWorld : Manager<MWorld>
 
         var data = _data ?? throw new InvalidOperationException("MWorld has no MData to read the level counter from.");
         var level = GetLevel(data.Level.Value, _currentLevelAnalyticsData);
+        await Place(level);
+    }
 
+    /// <summary>
+    /// Builds the last loaded level again, the same template whatever the level counter would now
+    /// choose, with the difficulty of today; its analytics record names the same level.
+    /// </summary>
+    public async Task ReplayLevel()
+    {
+        if (_currentLevelTemplate is null)
+        {
+            await LoadLevel();
+            return;
+        }
+
+        var level = _currentLevelTemplate;
+        var previous = _currentLevelAnalyticsData;
+        await ClearLevel();
+        LevelReloading.OnNext(Unit.Default);
+        _currentLevelAnalyticsData = new LevelAnalyticsData
+        {
+            LevelNumber = previous.LevelNumber,
+            LevelName = previous.LevelName,
+            LevelLoop = previous.LevelLoop,
+            IsRandom = previous.IsRandom,
+        };
+        await Place(level);
+    }
+
+    private async Task Place(LevelTemplate level)
+    {
+        _currentLevelTemplate = level;
         var instance = Engine.Templates.Instantiate(level.Template);
         instance.Transform.Position = _levelsConfig!.LevelSpawnPosition;
         instance.Transform.Rotation = System.Numerics.Quaternion.Identity;

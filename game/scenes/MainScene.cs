@@ -10,6 +10,7 @@ using Tandelo.AppOperations;
 using Tandelo.Configs;
 using Tandelo.Systems;
 using Tandelo.Templates;
+using Tandelo.UI;
 
 namespace Tandelo.Scenes;
 
@@ -66,6 +67,7 @@ public static class MainScene
         Object<MAnalytics>("MAnalytics");
         Object<MVibrations>("MVibrations").WithConfig(content.Vibrations);
         Object<MSound>("MSound").WithConfig(content.Sounds).WithSourcesOf(engine.Ports.TryGet<IAudioDevice>());
+        Object<MPause>("MPause");
 
         var pool = new GameObject(MNomlingSpawner.POOL_NAME);
         pool.AddComponent<ObjectPool>();
@@ -88,7 +90,8 @@ public static class MainScene
         var ui = new GameObject("UIManager");
         ui.SetActive(false);
         ui.AddComponent<Canvas>();
-        ui.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        // The whole portrait layout fits in every window shape; a landscape window adds room at the sides.
+        ui.AddComponent<CanvasScaler>().ScreenMatch = CanvasScreenMatch.Expand;
         ui.AddComponent<RectTransform>().Stretch();
         var manager = ui.AddComponent<UIManager>();
         manager.Config = content.UI;
@@ -98,6 +101,7 @@ public static class MainScene
         ui.SetActive(true);
 
         BuildInput();
+        Object<GameKeys>("GameKeys");
         Object<MNetwork>("MNetwork");
 
         new GameObject("AppCore").AddComponent<AppCore.AppCore>();
@@ -109,7 +113,7 @@ public static class MainScene
         var canvasObject = new GameObject("InputCanvas");
         canvasObject.SetActive(false);
         canvasObject.AddComponent<Canvas>().SortOrder = INPUT_CANVAS_ORDER;
-        canvasObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<CanvasScaler>().ScreenMatch = CanvasScreenMatch.Expand;
         canvasObject.AddComponent<RectTransform>().Stretch();
         var surfaceObject = new GameObject("InputSurface", canvasObject.Transform);
         surfaceObject.AddComponent<RectTransform>().Stretch();

@@ -50,6 +50,17 @@ public sealed class ESTutorial : OnEntitySystem
         if (_mData is null || _mGame is null || _mData.TutorCompleted.Value)
             return;
         _mGame.OnRoundStarted.Subscribe(this, static (_, s) => s.TryShowTutor()).AddTo(LifetimeDisposables);
+        _mGame.OnRoundLeft.Subscribe(this, static (_, s) => s.OnRoundLeft()).AddTo(LifetimeDisposables);
+    }
+
+    // A round left mid-lesson: the game runs again and the lesson waits for the next round.
+    private void OnRoundLeft()
+    {
+        _tutorShowDisposable.Clear();
+        if (!_shown)
+            return;
+        UIM.ResolveUIEntity<UIWGameplay>()?.FinishTutor();
+        EndPause();
     }
 
     protected override void OnEntityRegistered(Entity entity)

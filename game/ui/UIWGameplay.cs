@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Nomlings.Engine;
+using Pallakit.Core.ManagersCore;
 using Pallakit.Core.UI;
 using R3;
+using Tandelo.AppManagers;
 
 namespace Tandelo.UI;
 
@@ -25,6 +27,7 @@ public sealed class UIWGameplay : UIWindow
     private float _fingerScaleUpDuration = 0.1f;
     private float _fingerMovementDuration = 0.9f;
     private readonly CompositeDisposable _tutorialDisposables = new();
+    private Button? _pauseButton;
 
     /// <summary>Template set-up: the hint object and the hand, whose parent must cover the camera's view.</summary>
     public UIWGameplay WithParts(GameObject hint, RectTransform fingerTransform, Image fingerImage)
@@ -34,6 +37,15 @@ public sealed class UIWGameplay : UIWindow
         _fingerImage = fingerImage;
         return this;
     }
+
+    /// <summary>Template set-up: the button that pauses the round.</summary>
+    public UIWGameplay WithPauseButton(Button pauseButton)
+    {
+        _pauseButton = pauseButton;
+        return this;
+    }
+
+    public Button? PauseButton => _pauseButton;
 
     /// <summary>Template set-up: the hand's pressed scale and the seconds of its fades, press, release and drag.</summary>
     public UIWGameplay WithFingerTimings(float pushedScale, float fadeDuration, float scaleDownDuration, float scaleUpDuration, float movementDuration)
@@ -55,6 +67,9 @@ public sealed class UIWGameplay : UIWindow
         HideFinger();
         return Task.CompletedTask;
     }
+
+    protected override void OnShowEnd() =>
+        _pauseButton?.OnClick.Subscribe(static _ => Managers.Resolve<MPause>()?.Pause()).AddTo(ShowtimeDisposables);
 
     /// <summary>Shows the hint and starts the hand's loop from the first Nomling to the second.</summary>
     public void ActivateTutor(Transform nomling1, Transform nomling2)

@@ -32,6 +32,8 @@ public sealed class UIWMain : UIWindow
         return this;
     }
 
+    public override Button? DefaultButton => _playButton;
+
     /// <summary>This window's own copy of the blur material (none until created, or without a blur image).</summary>
     public Material? BlurMaterial => _blurMaterial;
 

@@ -21,6 +21,8 @@ public sealed class UIWRoundEnd : UIWindow
     private Text? _levelText;
     private Button? _continueButton1;
     private Button? _continueButton2;
+    private Button? _retryButton;
+    private MGame? _game;
     private readonly List<ParticleSystem> _winFXs = [];
     private readonly List<(Transform Star, Image Picture)> _stars = [];
     private readonly List<Tween> _starTweens = [];
@@ -47,6 +49,15 @@ public sealed class UIWRoundEnd : UIWindow
         return this;
     }
 
+    /// <summary>Template set-up: the button of the lose variant that plays the same level again.</summary>
+    public UIWRoundEnd WithRetry(Button retryButton)
+    {
+        _retryButton = retryButton;
+        return this;
+    }
+
+    public override Button? DefaultButton => _continueButton1;
+
     /// <summary>Template set-up: the win's stars, left to right, and the tints of an earned and a missed one.</summary>
     public UIWRoundEnd WithStars(IEnumerable<Image> stars, Color earned, Color missed)
     {
@@ -68,7 +79,11 @@ public sealed class UIWRoundEnd : UIWindow
         return Open();
     }
 
-    protected override async Task OnCreation() => _data = await Managers.ResolveAsync<MData>();
+    protected override async Task OnCreation()
+    {
+        _data = await Managers.ResolveAsync<MData>();
+        _game = await Managers.ResolveAsync<MGame>();
+    }
 
     protected override void OnShowBegin()
     {
@@ -125,6 +140,18 @@ public sealed class UIWRoundEnd : UIWindow
         {
             button?.OnFirstClickAsObservable()
                 .Subscribe(static _ => Operations.Run<OpenMainMenuOperation>().Forget())
+                .AddTo(ShowtimeDisposables);
+        }
+
+        // The loss is counted already; the retry is a new round on the level just lost.
+        if (!_victory && _retryButton is not null)
+        {
+            _retryButton.OnFirstClickAsObservable()
+                .Subscribe(this, static (_, self) =>
+                {
+                    self.ShowtimeDisposables.Clear();
+                    self._game?.ReplayLevel().Forget();
+                })
                 .AddTo(ShowtimeDisposables);
         }
     }

@@ -17,10 +17,14 @@ public sealed class Draggable : Behaviour
     private AnimationCurve _hoverCurve = AnimationCurve.Linear(0, 0, 1, 1);
     private Vector3 _dragOffset;
     private float _curHeight;
+    private bool _held;
 
     public readonly Subject<PointerEventData> OnBeginDragCommand = new();
     public readonly Subject<PointerEventData> OnDragCommand = new();
     public readonly Subject<PointerEventData> OnEndDragCommand = new();
+
+    /// <summary>A drag called off without a drop (the window lost focus): the part goes back unmerged.</summary>
+    public readonly Subject<PointerEventData> OnCancelDragCommand = new();
 
     /// <summary>World height the carried part rises to.</summary>
     public float MaxHoverHeight = 1.5f;
@@ -62,9 +66,17 @@ public sealed class Draggable : Behaviour
         TriggerCaller.SetTrigger(EventTriggerType.BeginDrag, OnBeginDrag);
         TriggerCaller.SetTrigger(EventTriggerType.Drag, OnDrag);
         TriggerCaller.SetTrigger(EventTriggerType.EndDrag, OnEndDrag);
+        TriggerCaller.SetTrigger(EventTriggerType.PointerCancel, OnCancelDrag);
     }
 
-    protected override void OnDisable() => ClearActions();
+    protected override void OnDisable()
+    {
+        _held = false;
+        ClearActions();
+    }
+
+    /// <summary>Whether a drag of this part has begun and not yet ended or been called off.</summary>
+    public bool IsHeld => _held;
 
     private void OnBeginDrag(PointerEventData data)
     {
@@ -74,6 +86,7 @@ public sealed class Draggable : Behaviour
             _dragOffset = new Vector3(p.X - ground.X, 0f, p.Z - ground.Z);
         }
 
+        _held = true;
         _curHeight = 0f;
         _hoverDisposable.Clear();
         var startHeight = Transform.Position.Y;
@@ -92,9 +105,21 @@ public sealed class Draggable : Behaviour
 
     private void OnEndDrag(PointerEventData data)
     {
+        _held = false;
         _curHeight = 0f;
         _hoverDisposable.Clear();
         OnEndDragCommand.OnNext(data);
+    }
+
+    // A press that never became a drag has nothing to call off.
+    private void OnCancelDrag(PointerEventData data)
+    {
+        if (!_held)
+            return;
+        _held = false;
+        _curHeight = 0f;
+        _hoverDisposable.Clear();
+        OnCancelDragCommand.OnNext(data);
     }
 
     /// <summary>Where the pointer ray meets the horizontal plane at <paramref name="height"/>; false if parallel or behind.</summary>

@@ -31,12 +31,14 @@ public static partial class ContentValidator
         var report = new ContentReport();
         if (!Directory.Exists(root))
         {
-            report.Add(root, ContentFinding.Error, "(folder): no content folder here");
+            report.Error(root, "(folder)", "no content folder here");
             return report;
         }
 
-        CheckCore(root, report, templateNames);
+        var core = CheckCore(root, report, templateNames);
         var difficulty = CheckDifficulty(root, fix, report);
+        if (core is not null && difficulty is not null && ConfigFiles.CheckRoundLength(core, difficulty, CONFIGS + ConfigFiles.DIFFICULTY) is { } tooLong)
+            report.Error(tooLong);
         var levelFiles = new List<string>();
         var levelFilesWithErrors = CheckLevelFiles(root, report, levelFiles);
         CheckLevels(root, fix, report, levelFiles, levelFilesWithErrors, difficulty);
@@ -78,7 +80,7 @@ public static partial class ContentValidator
         return report;
     }
 
-    private static void CheckCore(string root, ContentReport report, IReadOnlyCollection<string>? templateNames)
+    private static CoreConfig? CheckCore(string root, ContentReport report, IReadOnlyCollection<string>? templateNames)
     {
         var display = CONFIGS + ConfigFiles.CORE;
         try
@@ -89,12 +91,14 @@ public static partial class ContentValidator
             using var scope = new ScratchEngine();
             foreach (var name in names)
                 scope.Engine.Templates.Register(new Template(name, static _ => { }));
-            ConfigFiles.ReadCore(r, scope.Engine.Templates);
+            var core = ConfigFiles.ReadCore(r, scope.Engine.Templates);
             report.Add(display, ContentFinding.Ok, templateNames is null ? "template names not checked (no template catalogue given)" : "");
+            return core;
         }
         catch (ContentException e)
         {
             report.Error(e);
+            return null;
         }
     }
 
@@ -105,7 +109,7 @@ public static partial class ContentValidator
         var path = Path.Combine(ContentPaths.Configs(root), file);
         if (!File.Exists(path))
         {
-            report.Add(display, ContentFinding.Error, "(file): is missing");
+            report.Error(display, "(file)", "is missing");
             return;
         }
 
@@ -150,7 +154,7 @@ public static partial class ContentValidator
         var path = Path.Combine(ContentPaths.Configs(root), UIConfigLoader.FILE_NAME);
         if (!File.Exists(path))
         {
-            report.Add(display, ContentFinding.Error, "(file): is missing");
+            report.Error(display, "(file)", "is missing");
             return;
         }
 
@@ -169,7 +173,7 @@ public static partial class ContentValidator
         }
         catch (IOException e)
         {
-            report.Add(display, ContentFinding.Error, "(file): cannot be read: " + e.Message);
+            report.Error(display, "(file)", "cannot be read: " + e.Message);
         }
     }
 
@@ -267,7 +271,7 @@ public static partial class ContentValidator
             foreach (var p in e.Problems)
             {
                 if (!levelFilesWithErrors.Contains(p.File))
-                    report.Add(p.File, ContentFinding.Error, $"{p.Field}: {p.Reason}");
+                    report.Error(p);
             }
 
             foreach (var file in e.Problems.Select(static p => p.File).Where(levelFilesWithErrors.Contains).Distinct())
@@ -294,24 +298,11 @@ public static partial class ContentValidator
         report.Add(display, ContentFinding.Ok, $"{config.Levels.Count} levels listed ({listed} different), after the last: {config.WhenAllLevelsCompletedChoose}");
     }
 
-    /// <summary>
-    /// A Nomling at the top speed must not reach the end within the first seconds of a round: the
-    /// end-of-path watch only arms then, and a round lost earlier would never wind down.
-    /// </summary>
     private static void CheckPathLengths(LevelsConfig config, DynamicDifficultyConfig difficulty, ContentReport report)
     {
-        var minimum = LevelPaths.MIN_SECONDS_TO_END * difficulty.MaxNomlingsSpeed;
         using var scope = new ScratchEngine();
-        foreach (var level in config.Levels.Distinct())
-        {
-            var length = LevelPaths.Length(scope.Engine, level);
-            if (!(length > minimum) || !float.IsFinite(length))
-            {
-                report.Add(level.Source, ContentFinding.Error, string.Create(
-                    CultureInfo.InvariantCulture,
-                    $"Path.Points: the path is {length:0.##} long; at the top speed {difficulty.MaxNomlingsSpeed} it must be longer than {minimum:0.##}"));
-            }
-        }
+        foreach (var p in LevelPaths.CheckLengths(scope.Engine, config.Levels, difficulty.MaxNomlingsSpeed))
+            report.Error(p);
     }
 
     private static void Apply(ContentReport report, string display, string path, bool fix, List<string> changes, Action<JsonObject> write)

@@ -5,7 +5,7 @@ namespace Tandelo.Configs;
 /// <summary>colors.json as written.</summary>
 public sealed record NomlingColorsRecord
 {
-    public required List<ColorRecord> Colors { get; init; }
+    public required List<ColorRecord> Colors { get; set; }
 
     public float OutlineWidth { get; set; } = NomlingColorsFile.DEFAULT_OUTLINE_WIDTH;
 }
@@ -16,18 +16,18 @@ public sealed record NomlingColorsRecord
 /// </summary>
 public sealed record ColorRecord
 {
-    public required string Name { get; init; }
+    public required string Name { get; set; }
 
-    public required Color Body { get; init; }
+    public required Color Body { get; set; }
 
-    public required Color Stroke { get; init; }
+    public required Color Stroke { get; set; }
 
-    public required Color Outline { get; init; }
+    public required Color Outline { get; set; }
 
-    public required Color Effect { get; init; }
+    public required Color Effect { get; set; }
 
-    /// <summary>The shape shown with the colour while symbols are on; none leaves colour the only cue.</summary>
-    public NomlingMark? Mark { get; init; }
+    /// <summary>The shape shown with the colour while symbols are on (a <see cref="NomlingMark"/> name); none leaves colour the only cue.</summary>
+    public string? Mark { get; set; }
 }
 
 /// <summary>Reads colors.json into a <see cref="NomlingColorsConfig"/>.</summary>
@@ -66,7 +66,7 @@ public static class NomlingColorsFile
             var c = record.Colors[i];
             tints[i] = c.Effect;
             names[i] = c.Name;
-            marks[i] = c.Mark;
+            marks[i] = c.Mark is { } mark && Enum.TryParse<NomlingMark>(mark, ignoreCase: false, out var m) ? m : null;
             materials[i] = BuildMaterials(c.Name, c.Body, c.Stroke, c.Outline, record.OutlineWidth);
         }
 
@@ -89,6 +89,8 @@ public static class NomlingColorsFile
             }
 
             check.NotEmpty(ContentCheck.Path(path, nameof(c.Name)), c.Name);
+            if (c.Mark is not null)
+                check.Name(ContentCheck.Path(path, nameof(c.Mark)), c.Mark, out NomlingMark _);
 
             // The body is lit and drawn opaque; a see-through one would read as the ghost.
             if (c.Body.A < 1f)

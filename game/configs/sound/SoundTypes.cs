@@ -1,10 +1,6 @@
-using System.Text.Json.Serialization;
-using Nomlings.Engine;
-
 namespace Tandelo.Configs;
 
 /// <summary>Sound effects by type. Only <see cref="UIButtonClick"/> is played by the game.</summary>
-[JsonConverter(typeof(ContentEnumConverter<SoundTypes>))]
 public enum SoundTypes
 {
     UIButtonClick = 0,
@@ -14,14 +10,12 @@ public enum SoundTypes
 }
 
 /// <summary>Music tracks by type.</summary>
-[JsonConverter(typeof(ContentEnumConverter<MusicTypes>))]
 public enum MusicTypes
 {
     DefaultMusic = 0,
 }
 
 /// <summary>The sounds of play, each played as a clip at its volume, not as a sound type.</summary>
-[JsonConverter(typeof(ContentEnumConverter<PlaySounds>))]
 public enum PlaySounds
 {
     PickUp = 0,

@@ -4,7 +4,7 @@ using static Tandelo.UI.UIKit;
 
 namespace Tandelo.UI;
 
-/// <summary>The gameplay window: nothing but the tutorial's hint and hand over the level, neither catching touches.</summary>
+/// <summary>The gameplay window: a pause button, and the tutorial's hint and hand over the level, neither catching touches.</summary>
 public static class GameplayTemplate
 {
     public const string NAME = nameof(UIWGameplay);
@@ -20,9 +20,17 @@ public static class GameplayTemplate
         ScreenRoot(root);
 
         var safe = SafeArea(root);
-        var hint = Box(safe, "Hint", TopCentre, new Vector2(0, -330), new Vector2(940, 180));
+        // Along the bottom, under the level: the path starts at the top, where the first Nomlings walk in.
+        var hint = Box(safe, "Hint", BottomCentre, new Vector2(0, 100), new Vector2(940, 180));
         Picture(hint, UIPalette.Pill, UISprites.ROUNDED_RECT);
         Label(hint, "Text", HINT, 58, UIPalette.Cream);
+
+        var pause = Box(safe, "PauseButton", TopLeft, new Vector2(40, -50), new Vector2(130, 130));
+        var pauseFace = Picture(pause, UIPalette.Pill, UISprites.CIRCLE, catchesTouches: true);
+        Picture(Box(pause, "BarLeft", Centre, new Vector2(-17, 0), new Vector2(20, 60)), UIPalette.Cream, UISprites.ROUNDED_RECT);
+        Picture(Box(pause, "BarRight", Centre, new Vector2(17, 0), new Vector2(20, 60)), UIPalette.Cream, UISprites.ROUNDED_RECT);
+        var pauseButton = pause.AddComponent<Button>();
+        pauseButton.TargetGraphic = pauseFace;
 
         // Covers the whole canvas, as the camera's view does, so viewport points scale straight into it.
         var tutorial = Fill(root, "TutorialLayer");
@@ -40,7 +48,7 @@ public static class GameplayTemplate
         var nameText = Label(nameLine, "Text", "", 58, UIPalette.Cream);
         banner.AddComponent<LevelBanner>().WithParts(group, levelText, nameText).WithPlacement(banner.GetComponent<RectTransform>()!, 300);
 
-        var window = root.AddComponent<UIWGameplay>().WithParts(hint, hand.GetComponent<RectTransform>()!, handImage);
+        var window = root.AddComponent<UIWGameplay>().WithParts(hint, hand.GetComponent<RectTransform>()!, handImage).WithPauseButton(pauseButton);
         window.AddAccompanyingPanel<UIPLevelIndicator>();
         window.AddAccompanyingPanel<UIPMoneyIndicator>();
         window.AddAccompanyingPanel<UIPRoundProgress>();

@@ -39,11 +39,15 @@ public static class RoundEndTemplate
         };
 
         var lose = Fill(card, "Lose");
-        Caption(lose, "Title", "Try again", 140, UIPalette.Coral, 200);
-        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, -10);
-        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -110);
+        // Raised clear of the Retry button under them.
+        Caption(lose, "Title", "Try again", 140, UIPalette.Coral, 250);
+        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, 90);
+        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -5);
 
         var continue1 = PillButton(card, "ContinueButton", BottomCentre, new Vector2(0, 100), new Vector2(620, 190), UIPalette.Play, UIPalette.PlayShadow, "CONTINUE", 84, UIPalette.Cream);
+
+        // After a loss the same level is one click away, above the way back to the menu.
+        var retry = PillButton(lose, "RetryButton", BottomCentre, new Vector2(0, 320), new Vector2(620, 160), UIPalette.Sky, new Color(0.26f, 0.49f, 0.65f), "Retry", 76, UIPalette.Cream);
 
         // A second, quieter way on below the card.
         var tap = Box(safe, "TapToContinue", BottomCentre, new Vector2(0, 200), new Vector2(700, 120));
@@ -52,7 +56,8 @@ public static class RoundEndTemplate
         var continue2 = tap.AddComponent<Button>();
 
         var window = root.AddComponent<UIWRoundEnd>().WithParts(win, lose, levelText, continue1, continue2, confetti)
-            .WithStars(stars, UIPalette.Gold, UIPalette.Muted.WithAlpha(0.35f));
+            .WithStars(stars, UIPalette.Gold, UIPalette.Muted.WithAlpha(0.35f))
+            .WithRetry(retry);
         window.AddAccompanyingPanel<UIPMoneyIndicator>();
     }
 

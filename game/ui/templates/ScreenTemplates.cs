@@ -11,12 +11,13 @@ namespace Tandelo.UI;
 /// </summary>
 public static class ScreenTemplates
 {
-    /// <summary>All seven screens, the main menu's blur through one shared blur material.</summary>
+    /// <summary>All eight screens, the main menu's blur through one shared blur material.</summary>
     public static IReadOnlyList<Template> Create() =>
     [
         MainMenuTemplate.Create(MainMenuTemplate.CreateBlurMaterial()),
         GameplayTemplate.Create(),
         RoundEndTemplate.Create(),
+        PauseTemplate.Create(),
         HudTemplates.CreateLevelIndicator(),
         HudTemplates.CreateMoneyIndicator(),
         HudTemplates.CreateRoundProgress(),

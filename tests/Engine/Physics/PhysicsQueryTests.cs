@@ -6,11 +6,16 @@ namespace Nomlings.Tests.Engine;
 
 public sealed class PhysicsQueryTests : IDisposable
 {
+    // A layer of the tests' own for the colliders they query.
+    private const int QueryLayer = 6;
+
     private readonly TestHost _t = new();
+
+    public PhysicsQueryTests() => PhysicsLayers.Of(_t.Engine)[QueryLayer] = "Query";
 
     public void Dispose() => _t.Dispose();
 
-    private static T Put<T>(string name, Vector3 position, int layer = PhysicsLayers.DragDrop, Transform? parent = null)
+    private static T Put<T>(string name, Vector3 position, int layer = QueryLayer, Transform? parent = null)
         where T : Collider, new()
     {
         var go = new GameObject(name, parent) { Layer = layer };
@@ -18,7 +23,7 @@ public sealed class PhysicsQueryTests : IDisposable
         return go.AddComponent<T>();
     }
 
-    private static SphereCollider Sphere(string name, Vector3 position, float radius = 0.25f, int layer = PhysicsLayers.DragDrop)
+    private static SphereCollider Sphere(string name, Vector3 position, float radius = 0.25f, int layer = QueryLayer)
     {
         var s = Put<SphereCollider>(name, position, layer);
         s.Radius = radius;
@@ -46,7 +51,7 @@ public sealed class PhysicsQueryTests : IDisposable
         Sphere("inactive", new Vector3(0, 0, 1)).GameObject.SetActive(false);
 
         var buffer = new Collider[8];
-        var mask = LayerMask.GetMask("DragDrop");
+        var mask = LayerMask.GetMask("Query");
         var count = Physics.OverlapCapsuleNonAlloc(Vector3.Zero, new Vector3(0, 0, 2), 0.5f, buffer, mask);
 
         Assert.Equal(["box-at-end", "in-middle", "trigger"], Names(buffer, count));
@@ -85,7 +90,7 @@ public sealed class PhysicsQueryTests : IDisposable
         for (var i = 0; i < 12; i++)
             Sphere($"s{i}", new Vector3(0, 0, i * 0.1f));
         var buffer = new Collider[8];
-        var mask = LayerMask.GetMask("DragDrop");
+        var mask = LayerMask.GetMask("Query");
 
         var count = Physics.OverlapCapsuleNonAlloc(Vector3.Zero, Vector3.UnitZ, 0.3f, buffer, mask);
         Assert.Equal(8, count);
@@ -127,9 +132,49 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Equal(expected, found == 1);
     }
 
+    public static TheoryData<string, Vector3, Vector3> Resizes => new()
+    {
+        // kind, probe, scale that takes the probe in (scale 1 leaves it out, except for the squashed capsule)
+        { "sphere", new Vector3(0.8f, 0, 0), new Vector3(2f) },
+        { "box", new Vector3(0.8f, 0, 0), new Vector3(2f) },
+        { "capsule", new Vector3(0.8f, 0, 0), new Vector3(2f) },
+        // Squashed below twice its radius the capsule is a sphere, and stretched back a capsule.
+        { "squashed capsule", new Vector3(0, 0.65f, 0), new Vector3(1f, 0.5f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resizes))]
+    public void A_collider_follows_its_scale_each_way_as_it_changes(string kind, Vector3 probe, Vector3 scale)
+    {
+        Collider collider = kind switch
+        {
+            "sphere" => Sphere(kind, Vector3.Zero, radius: 0.5f),
+            "box" => Put<BoxCollider>(kind, Vector3.Zero),
+            _ => Put<CapsuleCollider>(kind, Vector3.Zero),
+        };
+        if (collider is CapsuleCollider capsule)
+            (capsule.Radius, capsule.Height) = (0.5f, kind == "capsule" ? 2f : 1.5f);
+        bool Found() => Physics.OverlapSphereNonAlloc(probe, 0.05f, new Collider[1]) == 1;
+
+        var squash = kind == "squashed capsule";
+        var seen = new List<bool> { Found() };
+        var built = collider.Shape;
+        collider.Transform.LocalScale = scale;
+        seen.Add(Found());
+        // Resized in place, not rebuilt, unless the primitive's type had to change.
+        Assert.Equal(!squash, ReferenceEquals(built, collider.Shape));
+        collider.Transform.LocalScale = Vector3.One;
+        seen.Add(Found());
+        collider.Transform.LocalScale = scale;
+        seen.Add(Found());
+
+        // The squashed capsule loses the probe as it shrinks; the others take it in as they grow.
+        Assert.Equal(squash ? [true, false, true, false] : [false, true, false, true], seen);
+    }
+
     [Theory]
     [InlineData(Physics.DefaultRaycastLayers, 100f, "near", 4.5f)]
-    [InlineData(1 << PhysicsLayers.DragDrop, 100f, "far", 9.5f)]
+    [InlineData(1 << QueryLayer, 100f, "far", 9.5f)]
     [InlineData(Physics.DefaultRaycastLayers, 4f, null, 0f)]
     [InlineData(1 << PhysicsLayers.Water, 100f, null, 0f)]
     public void Raycast_reports_the_nearest_collider_on_the_mask_within_reach(int mask, float maxDistance, string? expected, float distance)
@@ -154,7 +199,7 @@ public sealed class PhysicsQueryTests : IDisposable
     [Fact]
     public void Layer_masks_come_from_the_games_layer_names()
     {
-        Assert.Equal((1 << 6) | (1 << 5), LayerMask.GetMask("DragDrop", "UI").Value);
+        Assert.Equal((1 << 6) | (1 << 5), LayerMask.GetMask("Query", "UI").Value);
         Assert.Equal(0, LayerMask.GetMask("NoSuchLayer").Value);
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(-1, LayerMask.NameToLayer("Ground"));

@@ -25,27 +25,55 @@ public sealed class MouseTouchTests : IDisposable
     [Fact]
     public void Left_button_is_the_touch_with_y_measured_from_the_bottom()
     {
-        Frame(new Vector2(100, 900), down: true);
+        Frame(new Vector2(100, 900), pressed: true, down: true);
         Frame(new Vector2(100, 700), down: true);
-        Frame(new Vector2(100, 700), down: false);
-        Assert.Equal(["down (100, 60)", "begin (100, 260)", "drag (100, 260)", "up (100, 260)", "end (100, 260)"], _events);
+        Frame(new Vector2(100, 700), released: true);
+        Assert.Equal(["down (100, 60)", "begin (100, 260)", "drag (100, 260)", "up (100, 260)", "click (100, 260)", "end (100, 260)"], _events);
     }
 
     [Fact]
-    public void Losing_focus_lets_go_of_the_touch_once_and_a_later_release_is_ignored()
+    public void A_press_and_a_release_within_one_frame_are_a_click()
     {
-        Frame(new Vector2(10, 10), down: true);
+        Frame(new Vector2(40, 900), pressed: true, released: true);
+        Assert.Equal(["down (40, 60)", "up (40, 60)", "click (40, 60)"], _events);
+        Assert.False(_touch.IsTouching);
+    }
+
+    [Fact]
+    public void A_release_and_a_new_press_within_one_frame_end_the_first_touch_before_the_next()
+    {
+        Frame(new Vector2(40, 900), pressed: true, down: true);
+        Frame(new Vector2(40, 900), pressed: true, released: true, down: true);
+        Frame(new Vector2(40, 900), released: true);
+        Assert.Equal(["down (40, 60)", "up (40, 60)", "click (40, 60)", "down (40, 60)", "up (40, 60)", "click (40, 60)"], _events);
+    }
+
+    [Fact]
+    public void Losing_focus_cancels_the_touch_once_without_a_release_and_a_later_release_is_ignored()
+    {
+        Frame(new Vector2(10, 10), pressed: true, down: true);
         Frame(new Vector2(10, 10), down: true, focused: false);
         Frame(new Vector2(10, 10), down: true, focused: false);
         Assert.False(_touch.IsTouching);
-        Frame(new Vector2(10, 10), down: false);
-        Assert.Equal(["down (10, 950)", "up (10, 950)"], _events);
+        Frame(new Vector2(10, 10), released: true);
+        Assert.Equal(["down (10, 950)", "cancel (10, 950)"], _events);
         Assert.False(PointerEventSystem.Of(_host.Engine).IsPointerDown);
     }
 
-    private void Frame(Vector2 mouse, bool down, bool focused = true)
+    [Fact]
+    public void A_resting_mouse_hovers_and_is_not_a_touch()
     {
-        _touch.Update(mouse, ScreenHeight, down, focused);
+        Frame(new Vector2(10, 10));
+        Frame(new Vector2(20, 10));
+        Assert.Empty(_events);
+        Assert.NotNull(PointerEventSystem.Of(_host.Engine).Hovered);
+        Assert.True(PointerEventSystem.Of(_host.Engine).TryGetPointerPosition(out var at));
+        Assert.Equal(new Vector2(20, 950), at);
+    }
+
+    private void Frame(Vector2 mouse, bool pressed = false, bool released = false, bool down = false, bool focused = true)
+    {
+        _touch.Update(new MouseSample(mouse, pressed, released, down, focused), ScreenHeight);
         _host.Step();
     }
 
@@ -62,13 +90,22 @@ public sealed class MouseTouchTests : IDisposable
         }
     }
 
-    private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerCancelHandler, IPointerEnterHandler,
+        IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public List<string> Events { get; set; } = [];
 
         public void OnPointerDown(PointerEventData e) => Add("down", e);
 
         public void OnPointerUp(PointerEventData e) => Add("up", e);
+
+        public void OnPointerClick(PointerEventData e) => Add("click", e);
+
+        public void OnPointerCancel(PointerEventData e) => Add("cancel", e);
+
+        public void OnPointerEnter(PointerEventData e)
+        {
+        }
 
         public void OnBeginDrag(PointerEventData e) => Add("begin", e);
 

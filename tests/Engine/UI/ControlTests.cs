@@ -40,6 +40,69 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(expected * 2, clicks);
     }
 
+    // What reaches the queue before one frame: the dispatch keeps the order, so a quick click counts
+    // and a press that was called off (the window lost focus) clicks nothing.
+    [Theory]
+    [InlineData("press and release in one frame", true, 1)]
+    [InlineData("press, then cancel in one frame", false, 0)]
+    public void A_press_ended_in_the_same_frame_clicks_when_released_and_not_when_cancelled(string _, bool released, int expected)
+    {
+        var canvas = Canvas();
+        var button = ButtonAt(canvas.Transform, "play", new Vector2(0.5f, 0.5f), new Vector2(300, 100));
+        var clicks = 0;
+        using var sub = button.OnClick.Subscribe(_ => clicks++);
+        var pointer = PointerEventSystem.Of(_t.Engine);
+
+        pointer.Press(Centre);
+        if (released)
+            pointer.Release(Centre);
+        else
+            pointer.CancelAll();
+        _t.Step();
+
+        Assert.Equal(expected, clicks);
+        Assert.False(button.IsPressed);
+        Assert.False(pointer.IsPointerDown);
+
+        // A release after the cancel belongs to no touch.
+        pointer.Release(Centre);
+        _t.Step();
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void A_resting_pointer_hovers_a_button_shows_a_hand_and_a_press_shows_it_pressed()
+    {
+        var canvas = Canvas();
+        var button = ButtonAt(canvas.Transform, "play", new Vector2(0.5f, 0.5f), new Vector2(300, 100));
+        var pointer = PointerEventSystem.Of(_t.Engine);
+
+        pointer.Hover(new Vector2(10, 10));
+        _t.Step();
+        Assert.Equal(SelectionState.Normal, button.State);
+        Assert.False(pointer.WantsHandCursor());
+
+        pointer.Hover(Centre);
+        _t.Step();
+        Assert.Equal(SelectionState.Hovered, button.State);
+        Assert.True(pointer.WantsHandCursor());
+
+        pointer.Press(Centre);
+        _t.Step();
+        Assert.Equal(SelectionState.Pressed, button.State);
+
+        button.Interactable = false;
+        Assert.Equal(SelectionState.Normal, button.State);
+        Assert.False(pointer.WantsHandCursor());
+        button.Interactable = true;
+
+        pointer.Release(Centre);
+        pointer.Hover(new Vector2(10, 10));
+        _t.Step();
+        Assert.Equal(SelectionState.Normal, button.State);
+        Assert.False(button.IsHovered);
+    }
+
     [Fact]
     public void Releasing_outside_the_button_is_no_click_and_a_label_on_the_button_does_not_get_in_the_way()
     {

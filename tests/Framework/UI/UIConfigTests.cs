@@ -10,7 +10,7 @@ public sealed class UIConfigTests : IDisposable
 
     public UIConfigTests()
     {
-        foreach (var name in new[] { "UIWMain", "UIPLevelIndicator", "UIPMoneyIndicator", "UIPSettings", "UIWGameplay", "UIPRoundProgress", "UIWRoundEnd" })
+        foreach (var name in new[] { "UIWMain", "UIPLevelIndicator", "UIPMoneyIndicator", "UIPSettings", "UIWGameplay", "UIPRoundProgress", "UIWRoundEnd", "UIWPause" })
             _t.Engine.Templates.Register(new Template(name, root => root.AddComponent<PA>()));
     }
 

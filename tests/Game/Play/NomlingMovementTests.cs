@@ -90,6 +90,33 @@ public sealed class NomlingMovementTests : IDisposable
         Assert.True(dropped.CanBePickedUp && other.CanBePickedUp);
     }
 
+    // Focus lost while the player holds a Nomling over its match: the press never finished.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cancelled_drag_over_the_same_colour_puts_the_body_back_without_a_merge(bool releaseAfterwards)
+    {
+        var held = _s.At(0, new Vector3(-4, 0, -6)).Watch();
+        var match = _s.At(0, Vector3.Zero).Watch();
+        _s.PickUpAndHoldOver(held, Vector3.Zero);
+        Assert.True(match.View.Selected.Value);
+
+        _s.Pointer.CancelAll();
+        _s.T.Step();
+        if (releaseAfterwards)
+            _s.Release();
+
+        Assert.True(held.IsOut && match.IsOut);
+        Assert.Equal(0, held.OnMerged + match.Merged);
+        Assert.Same(held.Root.Transform, held.Body.Parent);
+        Assert.Equal(Vector3.Zero, held.Body.LocalPosition);
+        Assert.False(held.Drag.BeingDragged.Value);
+        Assert.False(held.View.Selected.Value || match.View.Selected.Value);
+        Assert.True(held.CanBePickedUp && match.CanBePickedUp);
+        Assert.False(_s.Pointer.IsPointerDown);
+        _s.T.AssertNoErrors();
+    }
+
     [Fact]
     public void A_merge_target_that_is_still_popping_takes_no_second_merge()
     {

@@ -17,14 +17,12 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A window test with cases; runs only when asked for, like <see cref="WindowFactAttribute"/>.</summary>
+/// <summary>A <see cref="WindowFactAttribute"/> with cases.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (Environment.GetEnvironmentVariable("NOMLINGS_WINDOW_TESTS") != "1")
-            Skip = "Window test: set NOMLINGS_WINDOW_TESTS=1 and run under a display (xvfb-run).";
-        else if (!DesktopHost.HasDisplay)
-            Skip = "Window test: no display (run under xvfb-run).";
+        var fact = new WindowFactAttribute();
+        Skip = fact.Skip;
     }
 }
