@@ -34,6 +34,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["loop"] = FrameLoopBench.Run,
     ["round"] = RoundBench.Run,
+    ["readouts"] = ReadOutsBench.Run,
     ["heap"] = RoundBench.RunHeap,
     ["scale"] = ScaleBench.Run,
     ["window"] = WindowBench.Run,

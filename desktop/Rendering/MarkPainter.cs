@@ -22,9 +22,10 @@ internal sealed class MarkPainter : IDisposable
     private const int TEXELS = 96;
     private const float RIM = 0.16f;
 
-    // On the body's axis, below the face, and far enough towards the camera to stand clear of the belly.
+    // On the body's axis, below the face, and far enough towards the camera that no part of the body
+    // (the head leans towards a camera looking down) stands in front of it.
     private const float HEIGHT = 0.33f;
-    private const float STANDOFF = 0.6f;
+    private const float STANDOFF = 1.2f;
 
     private static readonly Color Ink = new(0.1f, 0.08f, 0.12f);
 

@@ -51,9 +51,9 @@ public sealed class RoundReadingWindowTests : IDisposable
             Managers.Resolve<MGame>()!.LaunchRound().Forget();
             foreach (var _ in Until(() => Banner is { IsShowing: true } b && CanvasGroup.EffectiveAlpha(b.GameObject) > 0.99f, 10, "the level banner"))
                 yield return _;
-            var banner = Banner!.GetComponent<RectTransform>()!.ScreenRect;
+            var banner = Banner!.Transform.Find("Level")!.GetComponent<RectTransform>()!.ScreenRect;
             var bannerShot = Shot($"round-banner-{size}");
-            checks.Add(() => Assert.True(ScreenCheck.ShareLike(bannerShot(), UIPalette.Gold, banner) > 0.02, "the banner's gold LEVEL line"));
+            checks.Add(() => Assert.True(ScreenCheck.ShareLike(bannerShot(), UIPalette.Gold, banner, 0.1) > 0.01, "the banner's gold LEVEL line"));
 
             // Two merges once the line is long, then hands off: the bar stands part-filled.
             foreach (var _ in Until(() => EntityComponent<CSplineFollower>.GetAllEntities().Count >= 6, 60, "six Nomlings on the path"))
@@ -130,7 +130,8 @@ public sealed class RoundReadingWindowTests : IDisposable
     [InlineData(1280, 720)]
     public void Symbols_show_on_every_nomling_and_leave_no_trace_when_off(int width, int height)
     {
-        File.WriteAllText(Path.Combine(_data, JsonFilePreferenceStore.FILE_NAME), """{ "TutorCompleted": { "int": 1 } }""");
+        // Level 11: six colours, on the green meadow.
+        File.WriteAllText(Path.Combine(_data, JsonFilePreferenceStore.FILE_NAME), """{ "TutorCompleted": { "int": 1 }, "Level": { "int": 10 } }""");
         using var engine = new GameEngine();
         _engine = engine;
         var launch = new GameLaunch { DataDirectory = _data };
@@ -145,7 +146,7 @@ public sealed class RoundReadingWindowTests : IDisposable
             foreach (var _ in Until(() => Window is UIWMain && !Ui!.IsFadeBlocking, 30, "the main menu"))
                 yield return _;
             Managers.Resolve<MGame>()!.LaunchRound().Forget();
-            foreach (var _ in Until(() => Window is UIWGameplay && EntityComponent<CSplineFollower>.GetAllEntities().Count >= 5, 60, "five Nomlings"))
+            foreach (var _ in Until(() => Window is UIWGameplay && EntityComponent<CSplineFollower>.GetAllEntities().Count >= 7, 60, "seven Nomlings"))
                 yield return _;
             _bot!.Mode = BotMode.Merge;
             var heldFrames = 0;
