@@ -35,9 +35,48 @@ public static class NomlingsCli
           M                switch the sound on or off
           F11, Alt+Enter   switch fullscreen
           F12              save a screenshot under the pictures folder ($XDG_PICTURES_DIR or ~/Pictures)/nomlings
+          F10              start a recording of the session; F10 again saves it under replays/ in the data folder
         """;
 
-    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    /// <summary>
+    /// The executable's entry: the run's log file in the user's log folder, and an exception that
+    /// nothing caught written there in full, with one line on stderr naming the file.
+    /// </summary>
+    public static int RunProcess(string[] args)
+    {
+        using var logs = RunLogs.ForUser();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception crash)
+                ReportCrash(crash, logs, Console.Error);
+        };
+        try
+        {
+            return Run(args, Console.Out, Console.Error, logs);
+        }
+        catch (Exception e)
+        {
+            return ReportCrash(e, logs, Console.Error);
+        }
+    }
+
+    /// <summary>Writes <paramref name="crash"/> to the run's log file and one line naming the file to <paramref name="error"/>.</summary>
+    public static int ReportCrash(Exception crash, RunLogs logs, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(crash);
+        ArgumentNullException.ThrowIfNull(logs);
+        ArgumentNullException.ThrowIfNull(error);
+        var file = logs.File ?? logs.Open();
+        file.WriteUnhandled(crash);
+        var what = $"{crash.GetType().Name}: {crash.Message}".ReplaceLineEndings(" ");
+        error.WriteLine(file.IsWriting
+            ? $"nomlings: unexpected error ({what}); the details are in {file.Path}"
+            : $"nomlings: unexpected error ({what}); no log file could be written at {file.Path}");
+        return ExitCodes.FAILED;
+    }
+
+    /// <param name="logs">The run's log file; none written when null (tests, tools).</param>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null, RunLogs? logs = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         output ??= Console.Out;
@@ -59,11 +98,12 @@ public static class NomlingsCli
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH }.Within(1, MAX_WINDOW_SIDE, " pixels");
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT }.Within(1, MAX_WINDOW_SIDE, " pixels");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles it)." };
+        var record = new Option<FileInfo?>("--record") { Description = "Write the whole session to this replay file when the window closes (F10 records into the data folder)." };
         var untilMenu = new Option<bool>("--until-menu") { Description = "Quit at the main menu's first frame, printing the seconds since the process started (start-up measurements)." };
 
         var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.\n\n" + KEYS + "\n\n" + ExitCodes.HELP)
         {
-            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen, untilMenu,
+            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen, untilMenu, record,
         };
         // The game's own version, not the host process's (tests run inside another executable).
         foreach (var option in root.Options.OfType<VersionOption>())
@@ -72,6 +112,7 @@ public static class NomlingsCli
         root.Subcommands.Add(AutoplayCommand.Create(output, error));
         root.Subcommands.Add(CheckLayoutCommand.Create(output));
         root.Subcommands.Add(BalanceCommand.Create(output, error));
+        root.Subcommands.Add(ReplayCommand.Create(output, error));
 
         root.SetAction(parse =>
         {
@@ -83,15 +124,20 @@ public static class NomlingsCli
                 Demo = parse.GetValue(demo),
             };
             var frameLimit = parse.GetValue(frames) ?? -1;
+            var logFile = logs?.Open(launch.DataDirectory);
             if (!launch.Demo && MissingContent(launch.ContentRoot) is { } missing)
                 return BadContent(error, missing);
             try
             {
                 if (parse.GetValue(headless))
-                    return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output, error);
+                    return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output, error, logFile);
 
-                return RunWindow(launch, output, error, parse.GetValue(untilMenu), new DesktopOptions
+                // A size asked for on the command line, or a screenshot, is a one-off; otherwise the window opens as it was left.
+                var sizeGiven = parse.GetResult(width) is { Implicit: false } || parse.GetResult(height) is { Implicit: false };
+                var remember = !sizeGiven && parse.GetValue(screenshot) is null;
+                return RunWindow(launch, output, error, logFile, parse.GetValue(untilMenu), parse.GetValue(record)?.FullName, new DesktopOptions
                 {
+                    WindowSettingsPath = remember ? Path.Combine(launch.DataDirectory ?? DataFolders.Config(), WindowSettings.FILE_NAME) : null,
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
                     Fullscreen = parse.GetValue(fullscreen),
@@ -99,11 +145,12 @@ public static class NomlingsCli
                     ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                     ScreenshotAfterFrames = parse.GetValue(afterFrames),
                     MaxFrames = Math.Max(0, frameLimit),
+                    MicrosecondFrames = true,
                 });
             }
             catch (ContentException e)
             {
-                return BadContent(error, e);
+                return BadContent(error, e, logFile);
             }
         });
 
@@ -139,19 +186,36 @@ public static class NomlingsCli
         return EXIT_BAD_CONTENT;
     }
 
-    private static int BadContent(TextWriter error, ContentException e)
+    private static int BadContent(TextWriter error, ContentException e, LogFile? logFile)
     {
         foreach (var problem in e.Problems)
+        {
             error.WriteLine($"nomlings: bad content: {problem}");
+            logFile?.Write(new LogEntry(LogLevel.Error, $"bad content: {problem}", null));
+        }
+
         return EXIT_BAD_CONTENT;
     }
 
-    private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, bool untilMenu, DesktopOptions options)
+    private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, LogFile? logFile, bool untilMenu, string? recordPath, DesktopOptions options)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            error.WriteLine($"nomlings: cannot open the game's window: {problem}.");
+            return DesktopHost.EXIT_NO_DISPLAY;
+        }
+
         using var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink(output, error));
+        if (logFile is not null)
+            engine.Log.AddTroubleSink(logFile);
         launch.SetPorts(engine);
-        var host = new DesktopHost(engine, options);
+        if (launch.Demo)
+            return new DesktopHost(engine, options).Run(launch.Boot);
+
+        // Every window session is taped from its boot (a few kilobytes a minute), so F10 can save it.
+        var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output);
+        var host = new DesktopHost(engine, options) { RecordKey = () => recording.Toggle(engine) };
         if (untilMenu)
         {
             var started = Process.GetCurrentProcess().StartTime;
@@ -164,13 +228,26 @@ public static class NomlingsCli
             };
         }
 
-        return host.Run(launch.Boot);
+        try
+        {
+            return host.Run(e =>
+            {
+                recording.Start(e, launch);
+                launch.Boot(e);
+            });
+        }
+        finally
+        {
+            recording.Finish(engine);
+        }
     }
 
-    private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output, TextWriter error)
+    private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output, TextWriter error, LogFile? logFile)
     {
         using var host = new HeadlessHost();
         host.Engine.Log.AddSink(new ConsoleLogSink(output, error));
+        if (logFile is not null)
+            host.Engine.Log.AddTroubleSink(logFile);
         launch.SetPorts(host.Engine);
         launch.Boot(host.Engine);
         for (long i = 0; i < frameCount && !host.Engine.HasQuit; i++)

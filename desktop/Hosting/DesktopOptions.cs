@@ -15,6 +15,12 @@ public sealed class DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>
+    /// The file the window's size, place and fullscreen are remembered in: when set, the window
+    /// opens as it was left (or at the default size fitted to the monitor), not at <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public string? WindowSettingsPath { get; init; }
+
     /// <summary>Folder of sprites and fonts (defaults to "content" next to the program).</summary>
     public string? ContentRoot { get; init; }
 
@@ -43,4 +49,13 @@ public sealed class DesktopOptions
 
     /// <summary>Ask the driver for multisampled edges.</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>
+    /// Plays a recorded session: each frame runs for the seconds this gives (null ends the run),
+    /// and the mouse and the window's size are left out, since the session brings its own.
+    /// </summary>
+    public Func<double?>? PlaybackFrames { get; init; }
+
+    /// <summary>Runs frames for whole microseconds of the wall clock, so a recording of them is short and exact.</summary>
+    public bool MicrosecondFrames { get; init; }
 }
