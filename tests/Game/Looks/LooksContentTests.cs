@@ -85,6 +85,7 @@ public sealed class LooksContentTests
     [InlineData("""{ "ReturnBounceTime": 0.3, "ReturnBounceCurve": [ { "time": 0, "value": 0.8 }, { "time": 1, "value": 1.2 } ], "MergePopAnimationTime": 0.5, POP }""", "ReturnBounceCurve: must end with a key of value 1")]
     [InlineData("""{ "ReturnBounceTime": 0.3, "ReturnBounceCurve": [], "MergePopAnimationTime": 0.5, POP }""", "ReturnBounceCurve: must hold at least one key")]
     [InlineData("""{ "ReturnBounceTime": 0.3, "ReturnBounceCurve": [ { "time": 0 } ], "MergePopAnimationTime": 0.5, POP }""", "ReturnBounceCurve: Curve key 0 needs both \"time\" and \"value\".")]
+    [InlineData("""{ "ReturnBounceTime": 0.3, "ReturnBounceCurve": [ { "time": 0, "value": 1, "time": 1 } ], "MergePopAnimationTime": 0.5, POP }""", "ReturnBounceCurve: Curve key 0 gives \"time\" twice.")]
     [InlineData("""{ "ReturnBounceTime": 0.3, BOUNCE, "MergePopAnimationTime": 0.95, POP }""", "MergePopAnimationTime: must be below 0.9 s")]
     [InlineData("""{ "ReturnBounceTime": 0.3, BOUNCE, "MergePopAnimationTime": 0.5 }""", "MergePopAnimationCurve: is missing")]
     [InlineData("""{ "ReturnBounceTime": 0.3, BOUNCE, "MergePopAnimationTime": 0.5, POP, "MergePopTime": 1 }""", "MergePopTime: is not a known field")]
