@@ -12,7 +12,7 @@ namespace Tandelo.Configs;
 /// the levels and difficulty records, and reports what it changed or rejected. Files are written
 /// back only when asked to, and only when normalisation changed them.
 /// </summary>
-public static class ContentValidator
+public static partial class ContentValidator
 {
     private const string CONFIGS = "configs/";
     private const string LEVELS = "levels/";
@@ -26,7 +26,8 @@ public static class ContentValidator
     /// <param name="root">The content folder (holding configs/ and levels/).</param>
     /// <param name="fix">Write normalised records back to their files.</param>
     /// <param name="templateNames">The game's template names, to check the core record's references; none leaves them unchecked.</param>
-    public static ContentReport Validate(string root, bool fix, IReadOnlyCollection<string>? templateNames = null)
+    /// <param name="paletteReport">Receives the palette report's lines (figures and closest pairs), when given.</param>
+    public static ContentReport Validate(string root, bool fix, IReadOnlyCollection<string>? templateNames = null, List<string>? paletteReport = null)
     {
         var report = new ContentReport();
         if (!Directory.Exists(root))
@@ -63,6 +64,7 @@ public static class ContentValidator
         });
         CheckUi(root, report, templateNames);
         CheckSkillProfiles(root, report);
+        CheckPalette(root, report, paletteReport);
 
         var known = new HashSet<string>(
             [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, RoundFile.FILE, UIConfigLoader.FILE_NAME, SkillProfiles.FILE],

@@ -52,7 +52,7 @@ public sealed class LooksContentTests
     [InlineData("""{ "Colors": [ { "Name": "A", "Body": "red", "Stroke": "#330000", "Outline": "#FFFFFF", "Effect": "#FF8080" } ] }""", "Colors[0].Body: 'red' is not a colour of the form #RRGGBB or #RRGGBBAA")]
     [InlineData("""{ "Colors": [ { "Name": "A", "Body": "#FF000080", "Stroke": "#330000", "Outline": "#FFFFFF", "Effect": "#FF8080" } ] }""", "Colors[0].Body: must be opaque (alpha FF)")]
     [InlineData("""{ "Colors": [ { "Name": "A", "Body": "#FF0000", "Stroke": "#330000", "Outline": "#FFFFFF" } ] }""", "Colors[0].Effect: is missing")]
-    [InlineData("""{ "Colors": [ { "Name": "A", "Body": "#FF0000", "Strok": "#330000", "Outline": "#FFFFFF", "Effect": "#FF8080" } ] }""", "Colors[0].Strok: is not a known field (known: Name, Body, Stroke, Outline, Effect)")]
+    [InlineData("""{ "Colors": [ { "Name": "A", "Body": "#FF0000", "Strok": "#330000", "Outline": "#FFFFFF", "Effect": "#FF8080" } ] }""", "Colors[0].Strok: is not a known field (known: Name, Body, Stroke, Outline, Effect, Mark)")]
     [InlineData("""{ "Colors": [ GOOD, { "Name": "A", "Body": "#00FF00", "Stroke": "#003300", "Outline": "#FFFFFF", "Effect": "#80FF80" } ] }""", "Colors[1].Name: 'A' is already the name of Colors[0]")]
     [InlineData("""{ "Colors": [ GOOD, { "Name": "B", "Body": "#F50505", "Stroke": "#003300", "Outline": "#FFFFFF", "Effect": "#80FF80" } ] }""", "Colors[1].Body: #F50505FF is too close to Colors[0].Body #FF0000FF to tell the two colours apart")]
     [InlineData("""{ "OutlineWidth": 0, "Colors": [ GOOD ] }""", "OutlineWidth: must be greater than 0")]
