@@ -1,8 +1,10 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using Nomlings.Commands;
 using Nomlings.Desktop;
 using Nomlings.Engine;
 using Pallakit.Core.UI;
+using Tandelo.AppCore;
 using Tandelo.Configs;
 using Tandelo.Scenes;
 
@@ -53,8 +55,12 @@ public static class NomlingsCli
         {
             headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen,
         };
+        // The game's own version, not the host process's (tests run inside another executable).
+        foreach (var option in root.Options.OfType<VersionOption>())
+            option.Action = new PrintVersion(output);
         root.Subcommands.Add(ValidateContentCommand.Create(output));
         root.Subcommands.Add(AutoplayCommand.Create(output));
+        root.Subcommands.Add(CheckLayoutCommand.Create(output));
         root.Subcommands.Add(BalanceCommand.Create(output, error));
 
         root.SetAction(parse =>
@@ -67,6 +73,8 @@ public static class NomlingsCli
                 Demo = parse.GetValue(demo),
             };
             var frameLimit = parse.GetValue(frames);
+            if (!launch.Demo && MissingContent(launch.ContentRoot) is { } missing)
+                return BadContent(error, missing);
             try
             {
                 if (parse.GetValue(headless))
@@ -77,6 +85,7 @@ public static class NomlingsCli
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
                     Fullscreen = parse.GetValue(fullscreen),
+                    ContentRoot = launch.ContentRoot,
                     ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                     ScreenshotAfterFrames = parse.GetValue(afterFrames),
                     MaxFrames = Math.Max(0, frameLimit),
@@ -90,6 +99,35 @@ public static class NomlingsCli
 
         var invocation = new InvocationConfiguration { Output = output, Error = error };
         return root.Parse(args).Invoke(invocation);
+    }
+
+    /// <summary>Why the content folder can't be played from, before a window opens; null when it can.</summary>
+    private static string? MissingContent(string root)
+    {
+        if (!Directory.Exists(root))
+            return $"{root}: the content folder is missing (it ships beside the executable; --content DIR names another)";
+        foreach (var folder in (ReadOnlySpan<string>)["configs", "levels"])
+        {
+            if (!Directory.Exists(Path.Combine(root, folder)))
+                return $"{Path.Combine(root, folder)}: the content folder has no {folder}/ folder";
+        }
+
+        return null;
+    }
+
+    private sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(GameVersion.Text);
+            return 0;
+        }
+    }
+
+    private static int BadContent(TextWriter error, string problem)
+    {
+        error.WriteLine($"nomlings: bad content: {problem}");
+        return EXIT_BAD_CONTENT;
     }
 
     private static int BadContent(TextWriter error, ContentException e)

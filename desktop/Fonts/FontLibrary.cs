@@ -11,7 +11,10 @@ namespace Nomlings.Desktop.Fonts;
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    private const int RASTER_SIZE = 96;
+    internal const int RASTER_SIZE = 96;
+
+    /// <summary>Latin-1 plus a few signs the game's texts use.</summary>
+    internal static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713];
 
     private readonly Dictionary<string, Font> _named = new(StringComparer.Ordinal);
     private readonly string? _contentRoot;
@@ -68,13 +71,11 @@ internal sealed class FontLibrary : IDisposable
     public static void Draw(Font font, string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
         DrawTextEx(font, text, topLeft, size, Spacing(size), color);
 
-    private static float Spacing(float size) => size / 48f;
+    internal static float Spacing(float size) => size / 48f;
 
     private static Font Load(string path)
     {
-        // Latin-1 plus a few signs the game's texts use.
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713]).ToArray();
-        var font = LoadFontEx(path, RASTER_SIZE, codepoints, codepoints.Length);
+        var font = LoadFontEx(path, RASTER_SIZE, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0)
             return default;
         var texture = font.Texture;

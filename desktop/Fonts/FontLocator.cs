@@ -2,9 +2,15 @@ using System.Diagnostics;
 
 namespace Nomlings.Desktop.Fonts;
 
-/// <summary>Finds a TrueType font on this machine: fontconfig first, then the usual folders.</summary>
+/// <summary>
+/// Finds the TrueType font text is drawn with: the game's own (Nunito, in content/fonts), else one
+/// of this machine's (fontconfig first, then the usual folders).
+/// </summary>
 internal static class FontLocator
 {
+    public const string BUNDLED_REGULAR = "Nunito-SemiBold.ttf";
+    public const string BUNDLED_BOLD = "Nunito-ExtraBold.ttf";
+
     private static readonly string[] CommonPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -26,7 +32,7 @@ internal static class FontLocator
     {
         if (contentRoot is not null)
         {
-            var bundled = Path.Combine(contentRoot, "fonts", bold ? "Bold.ttf" : "Regular.ttf");
+            var bundled = Path.Combine(contentRoot, "fonts", bold ? BUNDLED_BOLD : BUNDLED_REGULAR);
             if (File.Exists(bundled))
                 return bundled;
         }

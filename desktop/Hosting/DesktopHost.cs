@@ -90,6 +90,7 @@ public sealed class DesktopHost
         try
         {
             SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply(_options.ContentRoot ?? DefaultContentRoot(), Engine.Log);
             SetWindowMinSize(180, 320);
             if (_options.Fullscreen)
                 ToggleBorderlessWindowed();

@@ -76,6 +76,21 @@ public sealed class ContentCheck(string file)
             || Error(field, Text($"must lie within ±{limit} on every axis, not [{value.X}, {value.Y}, {value.Z}]"));
     }
 
+    /// <summary>One of the names of <typeparamref name="TEnum"/>, spelt exactly (numbers are refused).</summary>
+    public bool Name<TEnum>(string field, string text, out TEnum value)
+        where TEnum : struct, Enum
+    {
+        var names = Enum.GetNames<TEnum>();
+        if (Array.IndexOf(names, text) >= 0)
+        {
+            value = Enum.Parse<TEnum>(text);
+            return true;
+        }
+
+        value = default;
+        return Error(field, $"'{text}' is not one of {string.Join(", ", names)}");
+    }
+
     public bool NotEmpty(string field, string? value) =>
         !string.IsNullOrWhiteSpace(value) || Error(field, "must not be empty");
 

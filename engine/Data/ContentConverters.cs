@@ -4,54 +4,6 @@ using System.Text.Json.Serialization;
 
 namespace Nomlings.Engine;
 
-/// <summary>A converter of names (an enumeration), so a check can list the names it takes.</summary>
-public interface IContentNames
-{
-    /// <summary>The names, comma-separated, for a message.</summary>
-    string Names { get; }
-
-    bool IsName(string text);
-}
-
-/// <summary>
-/// An enumeration written by its exact name: numbers, other spellings and undefined values are
-/// refused, as values and as dictionary keys.
-/// </summary>
-public sealed class ContentEnumConverter<TEnum> : JsonConverter<TEnum>, IContentNames
-    where TEnum : struct, Enum
-{
-    private static readonly string[] All = Enum.GetNames<TEnum>();
-
-    public string Names { get; } = string.Join(", ", All);
-
-    public bool IsName(string text) => Array.IndexOf(All, text) >= 0;
-
-    public override TEnum Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        if (reader.TokenType != JsonTokenType.String)
-            throw new JsonException($"must be one of {Names}, not {ContentJson.Describe(reader.TokenType)}");
-        return Parse(reader.GetString()!);
-    }
-
-    public override void Write(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(writer);
-        writer.WriteStringValue(value.ToString());
-    }
-
-    public override TEnum ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-        Parse(reader.GetString()!);
-
-    public override void WriteAsPropertyName(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(writer);
-        writer.WritePropertyName(value.ToString());
-    }
-
-    private TEnum Parse(string text) =>
-        IsName(text) ? Enum.Parse<TEnum>(text) : throw new JsonException($"'{text}' is not one of {Names}");
-}
-
 /// <summary>Fixed-length lists of finite numbers, the way content writes vectors: <c>[x, y, z]</c>.</summary>
 public static class NumberList
 {

@@ -5,8 +5,8 @@ namespace Nomlings.Engine;
 
 /// <summary>
 /// Compares a JSON tree with the record type it should read as, using the serializer's own
-/// metadata, and names every misfit: wrong kinds, unknown, repeated and missing fields, bad
-/// names of enumerations and whatever a converter refuses.
+/// metadata, and names every misfit: wrong kinds, unknown, repeated and missing fields, and
+/// whatever a converter refuses.
 /// </summary>
 internal static class JsonShape
 {
@@ -88,7 +88,6 @@ internal static class JsonShape
             return;
         }
 
-        var names = info.Options.GetTypeInfo(info.KeyType!).Converter as IContentNames;
         var value = info.Options.GetTypeInfo(info.ElementType!);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in element.EnumerateObject())
@@ -96,8 +95,6 @@ internal static class JsonShape
             var at = ContentCheck.Path(path, property.Name);
             if (!seen.Add(property.Name))
                 check.Error(at, "is given twice");
-            else if (names is not null && !names.IsName(property.Name))
-                check.Error(at, $"'{property.Name}' is not one of {names.Names}");
             else
                 Check(property.Value, value, at, check);
         }

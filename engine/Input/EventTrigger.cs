@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Nomlings.Engine;
 
 public enum EventTriggerType
@@ -66,8 +67,19 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
             var entry = Entries[i];
             if (entry.EventId != type)
                 continue;
-            foreach (var cb in entry.Callbacks.ToArray())
-                cb(data);
+            // A callback may change the list: call from a rented copy.
+            var count = entry.Callbacks.Count;
+            var callbacks = ArrayPool<Action<PointerEventData>>.Shared.Rent(count);
+            entry.Callbacks.CopyTo(callbacks);
+            try
+            {
+                for (var c = 0; c < count; c++)
+                    callbacks[c](data);
+            }
+            finally
+            {
+                ArrayPool<Action<PointerEventData>>.Shared.Return(callbacks, clearArray: true);
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Nomlings.Engine;
@@ -297,16 +298,29 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
                 _handlers.Add(b);
         }
 
-        foreach (var b in _handlers.ToArray())
+        // A handler may dispatch again (and refill the list): call from a rented copy.
+        var count = _handlers.Count;
+        var handlers = ArrayPool<Behaviour>.Shared.Rent(count);
+        _handlers.CopyTo(handlers);
+        _handlers.Clear();
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                call((T)(object)b, data);
+                var b = handlers[i];
+                try
+                {
+                    call((T)(object)b, data);
+                }
+                catch (Exception e)
+                {
+                    _engine.Log.Exception(e, b);
+                }
             }
-            catch (Exception e)
-            {
-                _engine.Log.Exception(e, b);
-            }
+        }
+        finally
+        {
+            ArrayPool<Behaviour>.Shared.Return(handlers, clearArray: true);
         }
 
         return target;

@@ -127,6 +127,16 @@ public sealed class GameEngine : IDisposable
         return created;
     }
 
+    /// <summary>As <see cref="GetLocal{T}(object, Func{T})"/>, the factory taking the engine, so a static one allocates nothing per call.</summary>
+    internal T GetLocal<T>(object key, Func<GameEngine, T> create)
+    {
+        if (_locals.TryGetValue(key, out var v))
+            return (T)v!;
+        var created = create(this);
+        _locals[key] = created;
+        return created;
+    }
+
     internal void SetLocal<T>(object key, T value) => _locals[key] = value;
 
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>

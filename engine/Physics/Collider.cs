@@ -54,6 +54,9 @@ public abstract class Collider : Behaviour
     /// <summary>The primitive centred on the shape's origin, along local Y where it has an axis.</summary>
     internal abstract RigidBodyShape CreatePrimitive(in ShapeKey key);
 
+    /// <summary>Gives a built primitive the dimensions of <paramref name="key"/> in place; false when it must be rebuilt.</summary>
+    internal abstract bool TryResize(RigidBodyShape primitive, in ShapeKey key);
+
     protected internal override void OnEnable() => PhysicsWorld.Of(Engine).Add(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Of(Engine).Remove(this);
@@ -81,6 +84,14 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreatePrimitive(in ShapeKey key) => new SphereShape(key.Size.X);
+
+    internal override bool TryResize(RigidBodyShape primitive, in ShapeKey key)
+    {
+        if (primitive is not SphereShape sphere)
+            return false;
+        sphere.Radius = key.Size.X;
+        return true;
+    }
 }
 
 public sealed class BoxCollider : Collider
@@ -95,6 +106,14 @@ public sealed class BoxCollider : Collider
     }
 
     internal override RigidBodyShape CreatePrimitive(in ShapeKey key) => new BoxShape(key.Size);
+
+    internal override bool TryResize(RigidBodyShape primitive, in ShapeKey key)
+    {
+        if (primitive is not BoxShape box)
+            return false;
+        box.Size = key.Size;
+        return true;
+    }
 }
 
 public enum CapsuleDirection
@@ -132,5 +151,23 @@ public sealed class CapsuleCollider : Collider
     {
         var length = key.Size.Y - (2f * key.Size.X);
         return length <= MinExtent ? new SphereShape(key.Size.X) : new CapsuleShape(key.Size.X, length);
+    }
+
+    // A capsule squashed into a sphere, or stretched out of one, changes its primitive's type.
+    internal override bool TryResize(RigidBodyShape primitive, in ShapeKey key)
+    {
+        var length = key.Size.Y - (2f * key.Size.X);
+        switch (primitive)
+        {
+            case CapsuleShape capsule when length > MinExtent:
+                capsule.Radius = key.Size.X;
+                capsule.Length = length;
+                return true;
+            case SphereShape sphere when length <= MinExtent:
+                sphere.Radius = key.Size.X;
+                return true;
+            default:
+                return false;
+        }
     }
 }

@@ -6,10 +6,15 @@ using Jitter2.LinearMath;
 namespace Nomlings.Engine;
 
 /// <summary>A Jitter shape placed in its body's frame, knowing the collider it stands for.</summary>
-internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive, in JVector translation, in JMatrix rotation)
+internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive, in JVector translation, in JMatrix rotation, System.Numerics.Vector3 offset, System.Numerics.Quaternion offsetRotation)
     : TransformedShape(primitive, translation, rotation)
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>Where the collider's object sits in the body's frame (zero and identity on its own body).</summary>
+    public System.Numerics.Vector3 Offset { get; } = offset;
+
+    public System.Numerics.Quaternion OffsetRotation { get; } = offsetRotation;
 }
 
 /// <summary>Keeps triggers, ignored layer pairs and jointed bodies from touching.</summary>

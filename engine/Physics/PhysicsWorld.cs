@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -38,6 +40,7 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
             Gravity = DefaultGravity,
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.DynamicTree.Filter = TreePairFilter;
         Array.Fill(_layerCollisions, ~0);
         // The held ragdoll hangs over the walking Nomlings; it must not bump into their drop colliders.
         IgnoreLayerCollision(PhysicsLayers.Ragdoll, PhysicsLayers.DragDrop);
@@ -217,6 +220,20 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
         Teardown(joint);
     }
 
+    /// <summary>
+    /// The tree's own test before it records a pair: besides shapes of one body, two colliders
+    /// without a rigidbody (static, moved only by code) never touch, so their overlaps, such as
+    /// those of a long line of walking Nomlings, are not kept as pairs at all.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
+            return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && (ba is null || bb is null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
+    }
+
     internal bool ShouldCollide(ColliderShape a, ColliderShape b)
     {
         if (a.Owner.IsTrigger || b.Owner.IsTrigger)
@@ -375,7 +392,7 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
         var rb = col.AttachedRigidbody;
         var target = rb?.Body is null ? null : rb;
         var key = col.ComputeKey(t.LossyScale);
-        if (col.Shape is null || col.BoundTo != target || col.BuiltKey != key)
+        if (col.Shape is null || col.BoundTo != target || (col.BuiltKey != key && !Resize(col, key)))
         {
             DetachShape(col);
             AttachShape(col, target, key);
@@ -400,6 +417,22 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// A collider whose size changed (a scale animation) keeps its shape and body: the primitive
+    /// takes the new dimensions in place, where its type allows.
+    /// </summary>
+    private static bool Resize(Collider col, in ShapeKey key)
+    {
+        var shape = col.Shape!;
+        if (key.Axis != col.BuiltKey.Axis || !col.TryResize(shape.OriginalShape, key))
+            return false;
+        // Setting the placement refreshes the shape's bounds and its body's mass.
+        shape.Translation = shape.Offset + Vector3.Transform(key.Center, shape.OffsetRotation);
+        col.BuiltKey = key;
+        col.BoundTo?.MassDirty = true;
+        return true;
+    }
+
     private void AttachShape(Collider col, Rigidbody? target, ShapeKey key)
     {
         var t = col.Transform;
@@ -415,7 +448,7 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
 
         var translation = (JVector)(relPos + Vector3.Transform(key.Center, relRot));
         var rotation = JMatrix.CreateFromQuaternion(relRot * AxisRotation(key.Axis));
-        var shape = new ColliderShape(col, col.CreatePrimitive(key), translation, rotation);
+        var shape = new ColliderShape(col, col.CreatePrimitive(key), translation, rotation, relPos, relRot);
         if (target is null)
         {
             var body = _world.CreateRigidBody();

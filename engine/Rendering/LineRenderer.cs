@@ -34,8 +34,11 @@ public sealed class LineRenderer : Renderer
     /// <summary>A spline to run along instead of the given points (world space).</summary>
     public SplinePath? Path { get; set; }
 
-    /// <summary>World units between the samples taken along <see cref="Path"/>.</summary>
+    /// <summary>World units between the samples taken along <see cref="Path"/>; wider on a path too long for <see cref="MAX_PATH_SAMPLES"/>.</summary>
     public float PathSpacing { get; set; } = 0.2f;
+
+    /// <summary>The most samples taken along a path, however long it is.</summary>
+    public const int MAX_PATH_SAMPLES = 4096;
 
     /// <summary>The points to draw through: the path's samples when there is a path.</summary>
     public IReadOnlyList<Vector3> Points => Path is { IsDestroyed: false } path ? Sample(path) : _points;
@@ -53,7 +56,8 @@ public sealed class LineRenderer : Renderer
         var key = (path, length, path.Points.Count, path.EvaluatePosition(0f), path.EvaluatePosition(length), spacing);
         if (key == _sampledFrom)
             return _sampled;
-        var count = Math.Max(2, (int)MathF.Ceiling(length / spacing) + 1);
+        var steps = float.IsFinite(length) ? MathF.Ceiling(length / spacing) : MAX_PATH_SAMPLES;
+        var count = (int)Math.Clamp(steps + 1, 2, MAX_PATH_SAMPLES);
         var samples = new Vector3[count];
         for (var i = 0; i < count; i++)
             samples[i] = path.EvaluatePosition(length * i / (count - 1));

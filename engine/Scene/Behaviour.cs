@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Nomlings.Engine;
 
@@ -6,6 +7,8 @@ namespace Nomlings.Engine;
 /// A component with an enabled flag and engine callbacks. The loop calls a callback only on
 /// types that override it, so an empty behaviour costs nothing per frame.
 /// </summary>
+/// <remarks>Trimming keeps every behaviour's methods: the loop looks its callbacks up by name.</remarks>
+[DynamicallyAccessedMembers(BehaviourCallbacks.Methods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

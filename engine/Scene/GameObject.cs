@@ -47,7 +47,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Staging roots keep a tree inactive while a template or scene composes it.</summary>
     internal bool Staged { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyListView<Component> Components => new(_components);
 
     public void SetActive(bool value)
     {

@@ -26,31 +26,29 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Opacity of everything at <paramref name="go"/>, all groups from there to the root multiplied.</summary>
     public static float EffectiveAlpha(GameObject go)
     {
-        var alpha = 1f;
-        Walk(go, g =>
-        {
-            alpha *= g.Alpha;
-            return true;
-        });
-        return alpha;
+        var visit = new AlphaVisit { Alpha = 1f };
+        Walk(go, ref visit);
+        return visit.Alpha;
     }
 
     public static bool AllowsRaycasts(GameObject go)
     {
-        var allowed = true;
-        Walk(go, g => allowed = g.BlocksRaycasts);
-        return allowed;
+        var visit = new FlagVisit { Allowed = true, Raycasts = true };
+        Walk(go, ref visit);
+        return visit.Allowed;
     }
 
     public static bool AllowsInteraction(GameObject go)
     {
-        var allowed = true;
-        Walk(go, g => allowed = g.Interactable);
-        return allowed;
+        var visit = new FlagVisit { Allowed = true, Raycasts = false };
+        Walk(go, ref visit);
+        return visit.Allowed;
     }
 
     // Visits the enabled groups from the object up; stops when the visitor says no or a group ignores its parents.
-    private static void Walk(GameObject go, Func<CanvasGroup, bool> visit)
+    // The visitors are structs: these run for every drawn and every touched UI element, every frame.
+    private static void Walk<TVisit>(GameObject go, ref TVisit visit)
+        where TVisit : struct, IGroupVisit
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
@@ -59,13 +57,42 @@ public sealed class CanvasGroup : Behaviour
             {
                 if (c is not CanvasGroup { Enabled: true, IsDestroyed: false } g)
                     continue;
-                if (!visit(g))
+                if (!visit.Visit(g))
                     return;
                 stop |= g.IgnoreParentGroups;
             }
 
             if (stop)
                 return;
+        }
+    }
+
+    private interface IGroupVisit
+    {
+        /// <summary>Takes one group in; false ends the walk.</summary>
+        bool Visit(CanvasGroup group);
+    }
+
+    private struct AlphaVisit : IGroupVisit
+    {
+        public float Alpha;
+
+        public bool Visit(CanvasGroup group)
+        {
+            Alpha *= group.Alpha;
+            return true;
+        }
+    }
+
+    private struct FlagVisit : IGroupVisit
+    {
+        public bool Allowed;
+        public bool Raycasts;
+
+        public bool Visit(CanvasGroup group)
+        {
+            Allowed = Raycasts ? group.BlocksRaycasts : group.Interactable;
+            return Allowed;
         }
     }
 }

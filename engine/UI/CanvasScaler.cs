@@ -11,6 +11,16 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>How a <see cref="CanvasScaleMode.ScaleWithScreenSize"/> canvas fits the reference resolution to the screen.</summary>
+public enum CanvasScreenMatch
+{
+    /// <summary>Fit the width, the height or a log blend of both (<see cref="CanvasScaler.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>The whole reference rectangle fits on screen: the canvas is never narrower or shorter than the reference.</summary>
+    Expand,
+}
+
 /// <summary>
 /// Decides how many pixels a canvas unit takes, so that layouts authored for the portrait
 /// reference resolution fit any screen.
@@ -22,6 +32,8 @@ public sealed class CanvasScaler : Component
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+
+    public CanvasScreenMatch ScreenMatch { get; set; } = CanvasScreenMatch.MatchWidthOrHeight;
 
     /// <summary>0 fits the width, 1 the height; values between blend the two on a log scale.</summary>
     public float MatchWidthOrHeight { get; set; }
@@ -35,6 +47,8 @@ public sealed class CanvasScaler : Component
             if (ScaleMode == CanvasScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f)
                 return ConstantScaleFactor > 0f ? ConstantScaleFactor : 1f;
             var screen = GameObject.Engine.Screen;
+            if (ScreenMatch == CanvasScreenMatch.Expand)
+                return MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
             // Blending logarithms keeps a 2x wider and 2x taller screen symmetric around the reference.
             var logWidth = MathF.Log2(screen.Width / ReferenceResolution.X);
             var logHeight = MathF.Log2(screen.Height / ReferenceResolution.Y);

@@ -31,7 +31,7 @@ public sealed class UILayer
 
     private UILayer(GameEngine engine) => _engine = engine;
 
-    public static UILayer Of(GameEngine engine) => engine.GetLocal(Key, () => new UILayer(engine));
+    public static UILayer Of(GameEngine engine) => engine.GetLocal(Key, static e => new UILayer(e));
 
     /// <summary>Live canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Nomlings.Engine;
 using R3;
 
@@ -32,7 +33,7 @@ public abstract class Manager : MBWithLog
 /// A manager that registers under <typeparamref name="T"/> (its own concrete class) once its
 /// <see cref="ManagerInitialization"/> has completed, and only then becomes visible to others.
 /// </summary>
-public abstract class Manager<T> : Manager
+public abstract class Manager<[DynamicallyAccessedMembers(ProhibitedCallbacks.Inspected)] T> : Manager
     where T : Manager<T>
 {
     private const string PROHIBITED_METHOD_ERROR = "[Manager]: Prohibited method declared! Manager = {0}; methodName = {1}";

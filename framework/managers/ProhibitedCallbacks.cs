@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Nomlings.Engine;
 
@@ -33,11 +34,14 @@ public static class ProhibitedCallbacks
         "FixedUpdate",
     ];
 
+    /// <summary>What trimming must keep of an inspected class: its methods, so a stray callback is still seen.</summary>
+    public const DynamicallyAccessedMemberTypes Inspected = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private const BindingFlags DECLARED_INSTANCE_METHODS =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>Names of the instance methods <paramref name="type"/> itself declares that carry one of <paramref name="callbackNames"/>.</summary>
-    public static List<string> FindDeclared(Type type, IReadOnlyList<string> callbackNames)
+    public static List<string> FindDeclared([DynamicallyAccessedMembers(Inspected)] Type type, IReadOnlyList<string> callbackNames)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(callbackNames);
@@ -61,7 +65,7 @@ public static class ProhibitedCallbacks
     /// Logs one error per offending method: <paramref name="errorFormat"/> gets the type's full
     /// name as {0} and the method name as {1}. Nothing is blocked.
     /// </summary>
-    public static void Report(Type type, IReadOnlyList<string> callbackNames, string errorFormat, object? context = null)
+    public static void Report([DynamicallyAccessedMembers(Inspected)] Type type, IReadOnlyList<string> callbackNames, string errorFormat, object? context = null)
     {
         ArgumentNullException.ThrowIfNull(errorFormat);
         var declared = FindDeclared(type, callbackNames);

@@ -23,7 +23,7 @@ public sealed class UIConfigException : ContentException
 /// <summary>ui.json as written.</summary>
 public sealed record UIConfigRecord
 {
-    public required List<UIEntityRecord> UIEntities { get; init; }
+    public required List<UIEntityRecord> UIEntities { get; set; }
 }
 
 /// <summary>A screen template's name (null: an entry without template) and when it is created.</summary>

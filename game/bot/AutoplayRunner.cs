@@ -259,7 +259,7 @@ public sealed class AutoplayRunner : IDisposable
     private static double LineToEnd()
     {
         var least = 1.0;
-        foreach (var entity in EntityComponent<CSplineFollower>.GetAllEntities())
+        foreach (var entity in EntityComponent<CSplineFollower>.Entities)
         {
             if (!entity.IsActiveAndEnabled || entity.EComponent<CSplineFollower>()?.SFollower is not { Path: { Length: > 0f } path } follower)
                 continue;

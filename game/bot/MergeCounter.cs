@@ -19,7 +19,7 @@ public sealed class MergeCounter : IDisposable
     /// <summary>Starts listening to the Nomlings on the path that aren't listened to yet.</summary>
     public void Watch()
     {
-        foreach (var entity in EntityComponent<CDraggableCharacter>.GetAllEntities())
+        foreach (var entity in EntityComponent<CDraggableCharacter>.Entities)
         {
             if (entity.EComponent<CDraggableCharacter>() is not { } drag || !_watched.Add(drag))
                 continue;

@@ -28,6 +28,11 @@ public sealed class NomlingBot
     private Gesture? _gesture;
     private int _pause;
 
+    private static readonly Comparison<Entity> ByOrder = static (a, b) => Order(a).CompareTo(Order(b));
+
+    // Refilled at each press: the bot steps every frame and should not feed the collector.
+    private readonly List<Entity> _pickable = [];
+
     public NomlingBot(GameEngine engine, BotMode mode = BotMode.Merge)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -122,7 +127,7 @@ public sealed class NomlingBot
     private void TryPress(Camera camera)
     {
         var nomlings = Pickable(camera);
-        nomlings.Sort(static (a, b) => Order(a).CompareTo(Order(b)));
+        nomlings.Sort(ByOrder);
         if (nomlings.Count > LookAhead)
             nomlings.RemoveRange(LookAhead, nomlings.Count - LookAhead);
         foreach (var front in nomlings)
@@ -236,10 +241,11 @@ public sealed class NomlingBot
     /// <summary>Walking Nomlings on the screen that can be picked up now.</summary>
     private List<Entity> Pickable(Camera camera)
     {
-        var result = new List<Entity>();
+        var result = _pickable;
+        result.Clear();
         var width = _engine.Screen.Width;
         var height = _engine.Screen.Height;
-        foreach (var entity in EntityComponent<CNomlingID>.GetAllEntities())
+        foreach (var entity in EntityComponent<CNomlingID>.Entities)
         {
             if (!entity.EnabledComponents.Contains(typeof(CSplineFollower)) || !IsTarget(entity))
                 continue;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
-using Nomlings.Engine;
 using Pallakit.Utilities;
 
 namespace Tandelo.Configs;
@@ -9,7 +7,6 @@ namespace Tandelo.Configs;
 public sealed class LevelsConfig
 {
     /// <summary>How a level is chosen once the level counter has passed the last listed level.</summary>
-    [JsonConverter(typeof(ContentEnumConverter<LevelsConfig.OnAllCompletedChoose>))]
     public enum OnAllCompletedChoose
     {
         RandomFromAll = 0,

@@ -1,10 +1,6 @@
-using System.Text.Json.Serialization;
-using Nomlings.Engine;
-
 namespace Tandelo.Configs;
 
 /// <summary>The haptics plug-in's preset patterns; kept with each entry for the designers, not read when playing.</summary>
-[JsonConverter(typeof(ContentEnumConverter<HapticPattern>))]
 public enum HapticPattern
 {
     None,

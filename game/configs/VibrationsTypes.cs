@@ -1,10 +1,6 @@
-using System.Text.Json.Serialization;
-using Nomlings.Engine;
-
 namespace Tandelo.Configs;
 
 /// <summary>The kinds of haptic feedback the game asks for.</summary>
-[JsonConverter(typeof(ContentEnumConverter<VibrationsTypes>))]
 public enum VibrationsTypes
 {
     UIButtonClick = 0,

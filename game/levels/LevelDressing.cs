@@ -4,6 +4,9 @@ using Tandelo.Configs;
 
 namespace Tandelo.Components;
 
+/// <summary>A ball in world space that a part of the level's path fills, at a share of its length (0 the start, 1 the end).</summary>
+public readonly record struct PathDisc(Vector3 Centre, float Radius, float Along);
+
 /// <summary>
 /// What a level shows besides its Nomlings: the ground, the track along the spline, a gate at the
 /// start and a red danger zone at the end, all in the shared scene materials that colour schemes recolour.
@@ -61,9 +64,12 @@ public static class LevelDressing
     /// </summary>
     private static void PlantTrees(GameObject root, SplinePath spline)
     {
-        var samples = new List<Vector3>();
-        for (var d = 0f; d <= spline.Length; d += 0.5f)
-            samples.Add(root.Transform.InverseTransformPoint(spline.EvaluatePosition(d)));
+        // Every half unit, or fewer on a very long path: the trees only need to keep clear of it.
+        var length = float.IsFinite(spline.Length) ? spline.Length : 0f;
+        var count = (int)Math.Clamp(MathF.Ceiling(length / 0.5f) + 1, 2, MAX_TRACK_SAMPLES);
+        var samples = new List<Vector3>(count);
+        for (var i = 0; i < count; i++)
+            samples.Add(root.Transform.InverseTransformPoint(spline.EvaluatePosition(length * i / (count - 1))));
         var random = new Random(StableHash(root.Name));
         var planted = new List<Vector3>();
         for (var attempt = 0; attempt < 60 && planted.Count < TREES; attempt++)
@@ -86,6 +92,43 @@ public static class LevelDressing
     }
 
     private const int TREES = 6;
+
+    private const int MAX_TRACK_SAMPLES = 4096;
+
+    // What of the look reaches furthest from the path: the track with its border, the gate's posts
+    // and bar over the start, and the danger ring at the end.
+    private const float TRACK_REACH = (TRACK_WIDTH / 2f) + 0.14f;
+    private const float GATE_RISE = 0.7f;
+    private const float GATE_REACH = 1.25f;
+    private const float DANGER_REACH = 1.25f;
+    private const float OUTLINE_STEP = 0.5f;
+
+    /// <summary>
+    /// The level's path as the player must see it, start gate to danger pad: discs in world space
+    /// along the track (a half unit apart) and around the gate and the pad, each with its share of the path's length.
+    /// </summary>
+    public static List<PathDisc> Outline(SplinePath spline)
+    {
+        ArgumentNullException.ThrowIfNull(spline);
+        var discs = new List<PathDisc>();
+        var length = float.IsFinite(spline.Length) ? spline.Length : 0f;
+
+        // A half unit apart, or wider on a path too long for that many discs.
+        var step = MathF.Max(OUTLINE_STEP, length / MAX_TRACK_SAMPLES);
+        for (var d = 0f; ; d = MathF.Min(length, d + step))
+        {
+            var at = spline.EvaluatePosition(d);
+            var along = length <= 0f ? 0f : d / length;
+            discs.Add(new PathDisc(at, TRACK_REACH, along));
+            if (d <= 0f)
+                discs.Add(new PathDisc(at + new Vector3(0f, GATE_RISE, 0f), GATE_REACH, 0f));
+            if (d >= length)
+            {
+                discs.Add(new PathDisc(at, DANGER_REACH, 1f));
+                return discs;
+            }
+        }
+    }
 
     private static int StableHash(string text)
     {

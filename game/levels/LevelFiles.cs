@@ -6,21 +6,21 @@ namespace Tandelo.Configs;
 /// <summary>One level file as written: its name, the numbers of its <c>LevelData</c> and its path.</summary>
 public sealed record LevelRecord
 {
-    public required string Name { get; init; }
+    public required string Name { get; set; }
 
-    public required int NomlingPairsCount { get; init; }
+    public required int NomlingPairsCount { get; set; }
 
-    public required float NomlingsVelocity { get; init; }
+    public required float NomlingsVelocity { get; set; }
 
-    public required int ColorsAmount { get; init; }
+    public required int ColorsAmount { get; set; }
 
-    public required PathRecord Path { get; init; }
+    public required PathRecord Path { get; set; }
 }
 
 /// <summary>The spline's control points, local to the level's root.</summary>
 public sealed record PathRecord
 {
-    public required List<Vector3> Points { get; init; }
+    public required List<Vector3> Points { get; set; }
 }
 
 /// <summary>Reads one level file.</summary>
@@ -59,9 +59,7 @@ public static class LevelFiles
             return;
         }
 
-        var length = 0f;
-        for (var i = 1; i < points.Count; i++)
-            length += Vector3.Distance(points[i - 1], points[i]);
+        var length = LevelPaths.PolygonLength(points);
         if (length > ContentLimits.MAX_PATH_LENGTH)
             check.Error(field, FormattableString.Invariant($"the points span {length:0.##} units; a path may span at most {ContentLimits.MAX_PATH_LENGTH}"));
     }

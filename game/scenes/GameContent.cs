@@ -1,5 +1,6 @@
 using Nomlings.Engine;
 using Pallakit.Core.UI;
+using Tandelo.Audio;
 using Tandelo.Configs;
 
 namespace Tandelo.Scenes;
@@ -41,8 +42,43 @@ public sealed class GameContent
     {
         ArgumentNullException.ThrowIfNull(engine);
         var configs = ContentPaths.Configs(root);
+
+        // The clips are synthesised once per process, when first asked for: the longest job, so first.
+        var ahead = new List<Action>
+        {
+            static () =>
+            {
+                foreach (var name in GameClips.Names)
+                    GameClips.Find(name);
+            },
+        };
+        ReadAhead Ahead<T>(string folder, string prefix, string file)
+            where T : class
+        {
+            var read = new ReadAhead(Path.Combine(folder, file), prefix + file, static r => r.Parse<T>());
+            ahead.Add(read.Run);
+            return read;
+        }
+
+        var core = Ahead<CoreRecord>(configs, CONFIGS, ConfigFiles.CORE);
+        var levelList = Ahead<LevelsRecord>(configs, CONFIGS, ConfigFiles.LEVELS);
+        var difficulty = Ahead<DynamicDifficultyConfig>(configs, CONFIGS, ConfigFiles.DIFFICULTY);
+        var colors = Ahead<NomlingColorsRecord>(configs, CONFIGS, NomlingColorsFile.FILE);
+        var visuals = Ahead<VisualsRecord>(configs, CONFIGS, VisualsFile.FILE);
+        var schemes = Ahead<ColorSchemesRecord>(configs, CONFIGS, ColorSchemesFile.FILE_NAME);
+        var sounds = Ahead<SoundsRecord>(configs, CONFIGS, SoundsFile.FILE_NAME);
+        var vibrations = Ahead<VibrationsRecord>(configs, CONFIGS, VibrationsFile.FILE);
+        var round = Ahead<RoundRecord>(configs, CONFIGS, RoundFile.FILE);
+        var levelsFolder = ContentPaths.Levels(root);
+        var levelFiles = Directory.Exists(levelsFolder)
+            ? Directory.GetFiles(levelsFolder, "*.json").ToDictionary(static p => p, p => Ahead<LevelRecord>(levelsFolder, LEVELS, Path.GetFileName(p)), StringComparer.Ordinal)
+            : [];
+
+        // Parsing touches no engine and most of its cost is first-use work per record type, so
+        // the files are parsed side by side; checking and building stay on this thread, in order.
+        Parallel.ForEach(ahead, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(ahead.Count, Environment.ProcessorCount) }, static run => run());
+
         var problems = new List<ContentProblem>();
-        ContentReader Read(string file) => ContentReader.Load(Path.Combine(configs, file), "configs/" + file);
         T Try<T>(Func<T> read)
         {
             try
@@ -56,22 +92,59 @@ public sealed class GameContent
             }
         }
 
+        ContentReader OpenLevel(string path, string display) =>
+            levelFiles.TryGetValue(path, out var read) ? read.Reader : ContentReader.Load(path, display);
+
         var content = new GameContent
         {
             Root = root,
-            Core = Try(() => ConfigFiles.ReadCore(Read(ConfigFiles.CORE), engine.Templates)),
-            Levels = Try(() => ConfigFiles.LoadLevels(root)),
-            Difficulty = Try(() => ConfigFiles.ReadDifficulty(Read(ConfigFiles.DIFFICULTY))),
-            Colors = Try(() => NomlingColorsFile.Read(Read(NomlingColorsFile.FILE))),
-            Visuals = Try(() => VisualsFile.Read(Read(VisualsFile.FILE))),
-            ColorSchemes = Try(() => ColorSchemesFile.Read(Read(ColorSchemesFile.FILE_NAME), SceneMaterials.Current)),
-            Sounds = Try(() => SoundsFile.Read(Read(SoundsFile.FILE_NAME))),
-            Vibrations = Try(() => VibrationsFile.Read(Read(VibrationsFile.FILE))),
-            Round = Try(() => RoundFile.Read(Read(RoundFile.FILE))),
-            UI = Try(() => UIConfigLoader.Load(Path.Combine(configs, UIConfigLoader.FILE_NAME), engine.Templates, "configs/" + UIConfigLoader.FILE_NAME)),
+            Core = Try(() => ConfigFiles.ReadCore(core.Reader, engine.Templates)),
+            Levels = Try(() => ConfigFiles.ReadLevels(levelList.Reader, levelsFolder, OpenLevel)),
+            Difficulty = Try(() => ConfigFiles.ReadDifficulty(difficulty.Reader)),
+            Colors = Try(() => NomlingColorsFile.Read(colors.Reader)),
+            Visuals = Try(() => VisualsFile.Read(visuals.Reader)),
+            ColorSchemes = Try(() => ColorSchemesFile.Read(schemes.Reader, SceneMaterials.Current)),
+            Sounds = Try(() => SoundsFile.Read(sounds.Reader)),
+            Vibrations = Try(() => VibrationsFile.Read(vibrations.Reader)),
+            Round = Try(() => RoundFile.Read(round.Reader)),
+            UI = Try(() => UIConfigLoader.Load(Path.Combine(configs, UIConfigLoader.FILE_NAME), engine.Templates, CONFIGS + UIConfigLoader.FILE_NAME)),
         };
+        // What only shows across files, once each of them is sound.
+        if (problems.Count == 0)
+        {
+            if (ConfigFiles.CheckRoundLength(content.Core, content.Difficulty, CONFIGS + ConfigFiles.DIFFICULTY) is { } tooLong)
+                problems.Add(tooLong);
+            problems.AddRange(LevelPaths.CheckLengths(engine, content.Levels.Levels, content.Difficulty.MaxNomlingsSpeed));
+        }
+
         if (problems.Count > 0)
             throw new ContentException(problems);
         return content;
+    }
+
+    private const string CONFIGS = "configs/";
+    private const string LEVELS = "levels/";
+
+    /// <summary>One file loaded and parsed on a worker; its reader, or the file's error, afterwards.</summary>
+    private sealed class ReadAhead(string path, string display, Action<ContentReader> parse)
+    {
+        private ContentReader? _reader;
+        private ContentException? _error;
+
+        public ContentReader Reader => _error is null ? _reader! : throw _error;
+
+        public void Run()
+        {
+            try
+            {
+                var reader = ContentReader.Load(path, display);
+                parse(reader);
+                _reader = reader;
+            }
+            catch (ContentException e)
+            {
+                _error = e;
+            }
+        }
     }
 }

@@ -20,7 +20,7 @@ public static class LoaderScene
         root.SetActive(false);
         root.AddComponent<DontDestroyOnSceneLoad>();
         root.AddComponent<Canvas>().SortOrder = SORT_ORDER;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        root.AddComponent<CanvasScaler>().ScreenMatch = CanvasScreenMatch.Expand;
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<CanvasGroup>();
 

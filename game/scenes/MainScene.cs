@@ -90,7 +90,8 @@ public static class MainScene
         var ui = new GameObject("UIManager");
         ui.SetActive(false);
         ui.AddComponent<Canvas>();
-        ui.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        // The whole portrait layout fits in every window shape; a landscape window adds room at the sides.
+        ui.AddComponent<CanvasScaler>().ScreenMatch = CanvasScreenMatch.Expand;
         ui.AddComponent<RectTransform>().Stretch();
         var manager = ui.AddComponent<UIManager>();
         manager.Config = content.UI;
@@ -112,7 +113,7 @@ public static class MainScene
         var canvasObject = new GameObject("InputCanvas");
         canvasObject.SetActive(false);
         canvasObject.AddComponent<Canvas>().SortOrder = INPUT_CANVAS_ORDER;
-        canvasObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<CanvasScaler>().ScreenMatch = CanvasScreenMatch.Expand;
         canvasObject.AddComponent<RectTransform>().Stretch();
         var surfaceObject = new GameObject("InputSurface", canvasObject.Transform);
         surfaceObject.AddComponent<RectTransform>().Stretch();

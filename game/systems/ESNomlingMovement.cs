@@ -37,6 +37,9 @@ public sealed class ESNomlingMovement : OnEntitySystem
     // Targets popping after a merge: still on the path, but already spent.
     private readonly HashSet<Entity> _mergedTargets = [];
 
+    // The Nomlings taken, front of the line first: the one behind an entry is the next entry.
+    private readonly NomlingLine _line = new();
+
     private float _dropSearchRadius = 0.5f;
     private float _dropSearchLength = DEFAULT_DROP_SEARCH_LENGTH;
     private LayerMask _dragDropMask = LayerMask.Bit(PhysicsLayers.DragDrop);
@@ -77,6 +80,7 @@ public sealed class ESNomlingMovement : OnEntitySystem
         if (_config is null || _mGame is null)
             throw new InvalidOperationException("[ESNomlingMovement]: MConfig and MGame are required; the Nomlings stay still.");
         _mainCamera = Camera.Main;
+        Observable.EveryUpdate(Engine.FixedUpdateProvider).Subscribe(this, static (_, s) => s.OnFixedStep()).AddTo(LifetimeDisposables);
         _mGame.OnRoundStarted.Subscribe(this, static (_, s) => s.OnRoundStarted()).AddTo(LifetimeDisposables);
         _mGame.OnRoundLeft.Subscribe(this, static (_, s) => s.ClearPath()).AddTo(LifetimeDisposables);
 
@@ -85,24 +89,25 @@ public sealed class ESNomlingMovement : OnEntitySystem
         _nomlingsPool = ObjectPool.Get(POOL_NAME);
     }
 
+    // Released entities get no unregistered hook when the system itself goes off.
+    protected override void OnSystemDisable()
+    {
+        _line.Clear();
+        _mergedTargets.Clear();
+    }
+
     protected override void OnEntityRegistered(Entity entity)
     {
         var follower = entity.EComponent<CSplineFollower>()!;
         var drag = entity.EComponent<CDraggableCharacter>()!;
         var draggable = drag.MainDraggable;
+        _line.Add(entity, follower, drag);
 
         follower.ReachedSplineEnd.Subscribe(_ => OnReachedEnd(entity)).AddToEntityDisposable(this, entity);
         follower.Following.Subscribe(follower, static (on, f) => f.SFollower.Follow = on).AddToEntityDisposable(this, entity);
         draggable.OnBeginDragCommand.Subscribe(_ => OnPickUp(entity)).AddToEntityDisposable(this, entity);
         draggable.OnEndDragCommand.Subscribe(_ => OnDrop(entity)).AddToEntityDisposable(this, entity);
         draggable.OnCancelDragCommand.Subscribe(_ => OnDragCancelled(entity)).AddToEntityDisposable(this, entity);
-        var fixedStep = Engine.FixedUpdateProvider;
-        Observable.EveryUpdate(fixedStep).Subscribe(_ =>
-        {
-            if (drag.BeingDragged.Value)
-                TryHighlightNomling(entity);
-        }).AddToEntityDisposable(this, entity);
-        Observable.EveryUpdate(fixedStep).Subscribe(_ => ManageMovement(entity)).AddToEntityDisposable(this, entity);
         _mGame!.NomlingReachedEnd.Take(1).Subscribe(_ =>
         {
             follower.SFollower.Speed = _config!.Core.OnRoundEndNomlingsVelocity;
@@ -112,6 +117,7 @@ public sealed class ESNomlingMovement : OnEntitySystem
 
     protected override void OnEntityUnregistered(Entity entity)
     {
+        _line.Remove(entity);
         _mergedTargets.Remove(entity);
         var drag = entity.EComponent<CDraggableCharacter>()!;
         AttachBody(entity, drag);
@@ -146,41 +152,55 @@ public sealed class ESNomlingMovement : OnEntitySystem
     {
         _nomlingReachedEnd.Take(1).Subscribe(this, static (_, s) =>
             Observable.EveryUpdate(s.Engine.UpdateProvider)
-                .Where(static _ => EntityComponent<CNomlingID>.GetAllEntities().Count == 0)
+                .Where(s, static (_, x) => x._line.Count == 0)
                 .Take(1)
                 .Subscribe(s, static (_, x) => x._mGame!.AllNomlingsGone.OnNext(Unit.Default))
                 .AddTo(s._roundDisposable))
             .AddTo(_roundDisposable);
     }
 
-    /// <summary>The spacing rule: stop when the Nomling behind has fallen back, walk again once it has closed up.</summary>
-    private void ManageMovement(Entity entity)
+    /// <summary>The Nomlings the system has taken, front of the line first.</summary>
+    public NomlingLine Line => _line;
+
+    private void OnFixedStep()
     {
-        var follower = entity.EComponent<CSplineFollower>()!;
-        Entity? behind = null;
-        var behindOrder = int.MaxValue;
-        foreach (var other in EntityComponent<CSplineFollower>.GetAllEntities())
+        for (var i = 0; i < _line.Count; i++)
         {
-            var order = other.EComponent<CSplineFollower>()!.OrderNumber;
-            if (order > follower.OrderNumber && order < behindOrder)
-            {
-                behind = other;
-                behindOrder = order;
-            }
+            var entry = _line[i];
+            if (entry.Drag.BeingDragged.Value)
+                TryHighlightNomling(entry.Entity);
         }
 
-        if (behind is null)
-        {
-            follower.Following.Value = true;
-            return;
-        }
+        ManageMovement();
+    }
 
+    /// <summary>
+    /// The spacing rule, for the whole line at once: a Nomling stops when the one behind it has
+    /// fallen back, and walks again once that one has closed up. The last one always walks.
+    /// </summary>
+    private void ManageMovement()
+    {
+        _line.Sort();
         var spacing = _config!.Core.NomlingsSpawnDistance;
-        var d = Vector3.Distance(entity.Transform.Position, behind.Transform.Position);
-        if (d >= spacing + STOP_MARGIN)
-            follower.Following.Value = false;
-        if (d <= spacing - RESUME_MARGIN)
-            follower.Following.Value = true;
+        var behind = -1;
+        for (var i = _line.Count - 1; i >= 0; i--)
+        {
+            var entry = _line[i];
+            // Equal order numbers share the one behind them (the first with a higher number).
+            if (i + 1 < _line.Count && _line[i + 1].Follower.OrderNumber > entry.Follower.OrderNumber)
+                behind = i + 1;
+            if (behind < 0)
+            {
+                entry.Follower.Following.Value = true;
+                continue;
+            }
+
+            var d = Vector3.Distance(entry.Entity.Transform.Position, _line[behind].Entity.Transform.Position);
+            if (d >= spacing + STOP_MARGIN)
+                entry.Follower.Following.Value = false;
+            if (d <= spacing - RESUME_MARGIN)
+                entry.Follower.Following.Value = true;
+        }
     }
 
     private void OnPickUp(Entity entity)
@@ -261,7 +281,7 @@ public sealed class ESNomlingMovement : OnEntitySystem
         target.EComponent<CSplineFollower>()!.Merged.OnNext(Unit.Default);
         StartRoutine(CorCol.DelayAction(ALL_MERGED_CHECK_DELAY, () =>
         {
-            if (EntityComponent<CSplineFollower>.GetAllEntities().Count == 0)
+            if (_line.Count == 0)
                 _mGame!.AllNomlingsMerged.OnNext(Unit.Default);
         }));
         Vibrations.PlayVibration(VibrationsTypes.NomlingPickUp);
@@ -326,7 +346,7 @@ public sealed class ESNomlingMovement : OnEntitySystem
     /// <summary>Once a Nomling has reached the end, none can be picked up any more.</summary>
     private static void ResetAll()
     {
-        foreach (var entity in EntityComponent<CDraggableCharacter>.GetAllEntities())
+        foreach (var entity in EntityComponent<CDraggableCharacter>.Entities)
             entity.EComponent<CDraggableCharacter>()!.MainDraggable.ClearActions();
     }
 

@@ -33,6 +33,37 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("ran ", output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("no folder", "the content folder is missing")]
+    [InlineData("no levels", "the content folder has no levels/ folder")]
+    [InlineData("cut file", "configs/core.json")]
+    public void A_missing_or_damaged_content_folder_is_named_and_exits_with_1(string damage, string expected)
+    {
+        using var content = ContentFolder.CopyOfShipped();
+        var root = content.Root;
+        switch (damage)
+        {
+            case "no folder":
+                root = Path.Combine(content.Root, "gone");
+                break;
+            case "no levels":
+                Directory.Delete(content.Levels, recursive: true);
+                break;
+            default:
+                var json = content.ReadConfig("core.json");
+                content.Config("core.json", json[..(json.Length / 2)]);
+                break;
+        }
+
+        var (code, output, error) = Run("--headless", "--frames", "5", "--content", root);
+
+        Assert.Equal(NomlingsCli.EXIT_BAD_CONTENT, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("nomlings: bad content: ", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", error + output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Player_data_goes_to_the_data_dir_given()
     {

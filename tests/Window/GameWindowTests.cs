@@ -41,9 +41,18 @@ public sealed class GameWindowTests : IDisposable
     private readonly List<Marked> _marks = [];
     private readonly List<Seen> _shots = [];
 
-    [WindowFact]
-    public void Fresh_game_shows_the_menu_plays_a_round_by_the_pointer_and_shows_the_round_end()
+    private int _width = WIDTH;
+    private int _height = HEIGHT;
+    private string _suffix = "";
+
+    [WindowTheory]
+    [InlineData(WIDTH, HEIGHT)]
+    [InlineData(1280, 720)]
+    public void Fresh_game_shows_the_menu_plays_a_round_by_the_pointer_and_shows_the_round_end(int width, int height)
     {
+        (_width, _height) = (width, height);
+        // The portrait pictures keep their plain names; other shapes are told by their size.
+        _suffix = (width, height) == (WIDTH, HEIGHT) ? "" : $"-{width}x{height}";
         using var engine = new GameEngine();
         _engine = engine;
         var log = new MemoryLogSink();
@@ -51,7 +60,7 @@ public sealed class GameWindowTests : IDisposable
         var launch = new GameLaunch { DataDirectory = _data };
         launch.SetPorts(engine);
         RepeatableWindow.FixRandomness(engine);
-        var host = new DesktopHost(engine, RepeatableWindow.Options(WIDTH, HEIGHT));
+        var host = new DesktopHost(engine, RepeatableWindow.Options(width, height));
 
         var code = new FrameScript(host).Run(e =>
         {
@@ -66,7 +75,7 @@ public sealed class GameWindowTests : IDisposable
         foreach (var shot in _shots.Skip(1))
         {
             var picture = shot.Load();
-            Assert.Equal((WIDTH, HEIGHT), (picture.Width, picture.Height));
+            Assert.Equal((width, height), (picture.Width, picture.Height));
             Assert.True(ScreenCheck.DistinctColours(picture) >= 5, $"{shot.Path} is not blank");
         }
 
@@ -181,7 +190,7 @@ public sealed class GameWindowTests : IDisposable
 
         // The fade covers everything while the game starts; only the loading screen's words are on it.
         yield return null;
-        Mark(Shot("01-start"), new PixelRect(0, 0, WIDTH, HEIGHT), Ui?.StartFadeColor ?? UIPalette.Leaf, "the start-up fade", 0.9);
+        Mark(Shot("01-start"), new PixelRect(0, 0, _width, _height), Ui?.StartFadeColor ?? UIPalette.Leaf, "the start-up fade", 0.9);
         foreach (var _ in Until(() => Window is UIWMain && !Ui!.IsFadeBlocking, 30, "the faded-in main menu"))
             yield return _;
         foreach (var _ in Frames(20))
@@ -242,7 +251,7 @@ public sealed class GameWindowTests : IDisposable
 
         Seen Shot(string name)
         {
-            var shot = new Seen(Path.Combine(_pictures, name + ".png"));
+            var shot = new Seen(Path.Combine(_pictures, name + _suffix + ".png"));
             File.Delete(shot.Path);
             host.RequestScreenshot(shot.Path);
             _shots.Add(shot);
@@ -287,7 +296,7 @@ public sealed class GameWindowTests : IDisposable
 
     private List<Entity> Walking()
     {
-        var screen = new PixelRect(40, 40, WIDTH - 80, HEIGHT - 80);
+        var screen = new PixelRect(40, 40, _width - 80, _height - 80);
         return EntityComponent<CNomlingID>.GetAllEntities()
             .Where(e => e.IsActiveAndEnabled && e.EnabledComponents.Contains(typeof(CSplineFollower)))
             .Where(e => e.EComponent<CDraggableCharacter>() is { BeingDragged.Value: false })

@@ -194,8 +194,11 @@ public sealed class Animator : Behaviour
 
     private void TryTransition()
     {
-        foreach (var t in _controller!.Transitions)
+        // Indexed walks: a foreach over the read-only lists would box an enumerator every frame.
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From is { } from && from != _state!.Hash)
                 continue;
             if (t.From is null && t.To == _state!.Hash)
@@ -210,8 +213,10 @@ public sealed class Animator : Behaviour
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var v = _values.GetValueOrDefault(c.ParameterHash);
             var holds = c.Mode switch
             {
@@ -232,8 +237,10 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (_controller!.FindParameter(c.ParameterHash)?.Type == AnimatorParameterType.Trigger)
                 _values[c.ParameterHash] = 0f;
         }

@@ -5,6 +5,9 @@ internal sealed class AnimatorSystem : ILoopSystem
 {
     private readonly List<Animator> _animators = [];
 
+    // The frame's animators, copied so one may switch others on or off; kept between frames.
+    private Animator[] _running = [];
+
     public LoopPhase Phase => LoopPhase.Update;
 
     /// <summary>After tweens and other update-phase systems, so the pose sees this frame's values.</summary>
@@ -27,10 +30,23 @@ internal sealed class AnimatorSystem : ILoopSystem
     public void Run(GameEngine engine)
     {
         var clock = engine.Clock;
-        foreach (var a in _animators.ToArray())
+        var count = _animators.Count;
+        if (_running.Length < count)
+            _running = new Animator[Math.Max(count, _running.Length * 2)];
+        _animators.CopyTo(_running);
+        try
         {
-            if (a.IsActiveAndEnabled)
-                a.Evaluate(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
+            for (var i = 0; i < count; i++)
+            {
+                var a = _running[i];
+                if (a.IsActiveAndEnabled)
+                    a.Evaluate(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
+            }
+        }
+        finally
+        {
+            // Holds no animator past the frame, so a destroyed one can be collected.
+            Array.Clear(_running, 0, count);
         }
     }
 }

@@ -46,6 +46,30 @@ public sealed class EntitiesContainer : Singleton<EntitiesContainer>
             _entityRegistrationUpdated.OnNext(entity);
     }
 
+    /// <summary>How many registered entities have <paramref name="componentType"/> enabled; builds nothing.</summary>
+    public int CountEntitiesWithComponent(Type componentType)
+    {
+        ArgumentNullException.ThrowIfNull(componentType);
+        var count = 0;
+        foreach (var entity in _registeredEntities)
+        {
+            if (entity.EnabledComponents.Contains(componentType))
+                count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// The registered entities that have <paramref name="componentType"/> enabled, walked in place
+    /// without a copy: the registered set must not change during the walk.
+    /// </summary>
+    public EntitiesWithComponent EntitiesWith(Type componentType)
+    {
+        ArgumentNullException.ThrowIfNull(componentType);
+        return new EntitiesWithComponent(_registeredEntities, componentType);
+    }
+
     /// <summary>A new list of the registered entities whose enabled set holds exactly <paramref name="componentType"/>.</summary>
     public List<Entity> GetAllEntitiesWithComponent(Type componentType)
     {
@@ -59,4 +83,30 @@ public sealed class EntitiesContainer : Singleton<EntitiesContainer>
 
         return result;
     }
+}
+
+/// <summary>A filtered walk over the registered entities that allocates nothing (a struct enumerator).</summary>
+public readonly struct EntitiesWithComponent(HashSet<Entity>? entities, Type componentType)
+{
+    public Enumerator GetEnumerator() => new(entities, componentType);
+
+    public struct Enumerator(HashSet<Entity>? entities, Type componentType)
+    {
+        private HashSet<Entity>.Enumerator _inner = (entities ?? Empty).GetEnumerator();
+
+        public readonly Entity Current => _inner.Current;
+
+        public bool MoveNext()
+        {
+            while (_inner.MoveNext())
+            {
+                if (_inner.Current.EnabledComponents.Contains(componentType))
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
+    private static readonly HashSet<Entity> Empty = [];
 }

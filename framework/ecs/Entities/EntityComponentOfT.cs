@@ -18,6 +18,13 @@ public abstract class EntityComponent<T> : EntityComponent
     public static List<Entity> GetAllEntities() =>
         EntitiesContainer.Instance?.GetAllEntitiesWithComponent(typeof(T)) ?? [];
 
+    /// <summary>How many registered entities have <typeparamref name="T"/> enabled, without building a list.</summary>
+    public static int CountEntities() => EntitiesContainer.Instance?.CountEntitiesWithComponent(typeof(T)) ?? 0;
+
+    /// <summary>Registered entities that have <typeparamref name="T"/> enabled, walked in place (no copy, no allocation).</summary>
+    public static EntitiesWithComponent Entities =>
+        EntitiesContainer.Instance?.EntitiesWith(typeof(T)) ?? new EntitiesWithComponent(null, typeof(T));
+
     protected virtual void OnComponentCreation()
     {
     }

@@ -242,9 +242,24 @@ public abstract class OnEntitySystem : MBWithLog
             Release(entity);
     }
 
-    private bool IsEntitySuited(Entity entity) =>
-        entity.EnabledComponents.ContainsAllItems(_requiredComponents) &&
-        !entity.EnabledComponents.ContainsAnyItems(_excludedComponents);
+    // Walks the filter sets directly: through the interface each test would box an enumerator.
+    private bool IsEntitySuited(Entity entity)
+    {
+        var enabled = entity.EnabledComponents;
+        foreach (var type in _requiredComponents)
+        {
+            if (!enabled.Contains(type))
+                return false;
+        }
+
+        foreach (var type in _excludedComponents)
+        {
+            if (enabled.Contains(type))
+                return false;
+        }
+
+        return true;
+    }
 
     // An entity counts as taken from the moment its group exists, so a nested announcement
     // during its own OnEntityRegistered neither takes it twice nor skips its release.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -12,7 +13,7 @@ namespace Pallakit.Modules.Data;
 /// missing key, typed writes, and bindings that load an observable value once and write every
 /// later change back at once.
 /// </summary>
-public abstract class DataManager<T> : Manager<T>
+public abstract class DataManager<[DynamicallyAccessedMembers(ProhibitedCallbacks.Inspected)] T> : Manager<T>
     where T : DataManager<T>
 {
     // "-1" stands for an absent date-time.

@@ -1,10 +1,6 @@
-using System.Text.Json.Serialization;
-using Nomlings.Engine;
-
 namespace Tandelo.Configs;
 
 /// <summary>When the colour scheme changes.</summary>
-[JsonConverter(typeof(ContentEnumConverter<ColorSchemeChangeLogic>))]
 public enum ColorSchemeChangeLogic
 {
     /// <summary>A different random scheme at every level load.</summary>

@@ -1,10 +1,6 @@
-using System.Text.Json.Serialization;
-using Nomlings.Engine;
-
 namespace Tandelo.Configs;
 
 /// <summary>The scene's colour schemes. Code takes their number and values from here, never a literal count.</summary>
-[JsonConverter(typeof(ContentEnumConverter<ColorSchemes>))]
 public enum ColorSchemes
 {
     ColorScheme1 = 0,

@@ -8,20 +8,20 @@ public sealed record ColorSchemesRecord
 {
     public bool ForceSpecificScheme { get; set; }
 
-    public ColorSchemes ForcedScheme { get; set; } = ColorSchemes.ColorScheme1;
+    public string ForcedScheme { get; set; } = nameof(ColorSchemes.ColorScheme1);
 
-    public ColorSchemeChangeLogic ChangeLogic { get; set; } = ColorSchemeChangeLogic.RandomEveryLevel;
+    public string ChangeLogic { get; set; } = nameof(ColorSchemeChangeLogic.RandomEveryLevel);
 
     public int Interval { get; set; } = 1;
 
-    public Dictionary<ColorSchemes, ColorSchemeRecord>? MaterialsSchemes { get; set; }
+    public Dictionary<string, ColorSchemeRecord>? MaterialsSchemes { get; set; }
 }
 
 public sealed record ColorSchemeRecord
 {
-    public required List<string?> ColoredMaterialsList { get; init; }
+    public required List<string?> ColoredMaterialsList { get; set; }
 
-    public required List<MaterialColorRecord> SchemeColors { get; init; }
+    public required List<MaterialColorRecord> SchemeColors { get; set; }
 }
 
 public sealed record MaterialColorRecord
@@ -30,7 +30,7 @@ public sealed record MaterialColorRecord
 
     public string? TargetMaterial { get; set; }
 
-    public required Color ShemeColor { get; init; }
+    public required Color ShemeColor { get; set; }
 }
 
 /// <summary>
@@ -50,8 +50,10 @@ public static class ColorSchemesFile
         r.Read<ColorSchemesRecord>((record, check) =>
         {
             config.ForceSpecificScheme = record.ForceSpecificScheme;
-            config.ForcedScheme = record.ForcedScheme;
-            config.ChangeLogic = record.ChangeLogic;
+            if (check.Name(nameof(record.ForcedScheme), record.ForcedScheme, out ColorSchemes forced))
+                config.ForcedScheme = forced;
+            if (check.Name(nameof(record.ChangeLogic), record.ChangeLogic, out ColorSchemeChangeLogic logic))
+                config.ChangeLogic = logic;
             config.Interval = record.Interval;
 
             // Levels per scheme divide the level counter.
@@ -60,9 +62,11 @@ public static class ColorSchemesFile
             else
                 check.Range(nameof(record.Interval), config.Interval, 0, ContentLimits.MAX_COUNT);
 
-            foreach (var (key, scheme) in record.MaterialsSchemes ?? [])
+            foreach (var (name, scheme) in record.MaterialsSchemes ?? [])
             {
-                var path = ContentCheck.Path(nameof(record.MaterialsSchemes), key.ToString());
+                var path = ContentCheck.Path(nameof(record.MaterialsSchemes), name);
+                if (!check.Name(path, name, out ColorSchemes key))
+                    continue;
                 if (scheme is null)
                     check.Error(path, "must be an object, not null");
                 else

@@ -7,13 +7,13 @@ namespace Tandelo.Configs;
 /// <summary>levels.json as written: the level files in play order and what follows the last.</summary>
 public sealed record LevelsRecord
 {
-    public LevelsConfig.OnAllCompletedChoose WhenAllLevelsCompletedChoose { get; set; } = LevelsConfig.OnAllCompletedChoose.RandomFromAll;
+    public string WhenAllLevelsCompletedChoose { get; set; } = nameof(LevelsConfig.OnAllCompletedChoose.RandomFromAll);
 
     public Int2 Interval { get; set; } = Int2.zero;
 
     public Vector3 LevelSpawnPosition { get; set; } = Vector3.Zero;
 
-    public required List<string> Levels { get; init; }
+    public required List<string> Levels { get; set; }
 }
 
 public static partial class ConfigFiles
@@ -28,17 +28,19 @@ public static partial class ConfigFiles
     /// Reads the level list; each entry names a file in <paramref name="levelsFolder"/> (".json"
     /// may be left off). Problems of the list and of every listed level file are thrown together.
     /// </summary>
-    public static LevelsConfig ReadLevels(ContentReader r, string levelsFolder)
+    /// <param name="open">Opens a level file by its path and name in messages; <see cref="ContentReader.Load"/> when none.</param>
+    public static LevelsConfig ReadLevels(ContentReader r, string levelsFolder, Func<string, string, ContentReader>? open = null)
     {
         ArgumentNullException.ThrowIfNull(r);
-        var check = new ContentCheck(r.File);
-        var record = r.Read(GameJson.Info<LevelsRecord>(), check);
+        open ??= static (path, display) => ContentReader.Load(path, display);
+        var record = r.Parsed<LevelsRecord>(out var check);
         if (record is null)
         {
             check.ThrowIfAny();
             return null!;
         }
 
+        check.Name(nameof(record.WhenAllLevelsCompletedChoose), record.WhenAllLevelsCompletedChoose, out LevelsConfig.OnAllCompletedChoose whenAllCompleted);
         check.Range(ContentCheck.Path(nameof(record.Interval), 0), record.Interval.x, -ContentLimits.MAX_LEVELS, ContentLimits.MAX_LEVELS);
         check.Range(ContentCheck.Path(nameof(record.Interval), 1), record.Interval.y, -ContentLimits.MAX_LEVELS, ContentLimits.MAX_LEVELS);
         check.Within(nameof(record.LevelSpawnPosition), record.LevelSpawnPosition, ContentLimits.MAX_COORDINATE);
@@ -46,7 +48,7 @@ public static partial class ConfigFiles
 
         var config = new LevelsConfig
         {
-            WhenAllLevelsCompletedChoose = record.WhenAllLevelsCompletedChoose,
+            WhenAllLevelsCompletedChoose = whenAllCompleted,
             Interval = record.Interval,
             LevelSpawnPosition = record.LevelSpawnPosition,
         };
@@ -83,7 +85,7 @@ public static partial class ConfigFiles
                 var display = "levels/" + file;
                 try
                 {
-                    level = LevelFiles.Read(ContentReader.Load(path, display));
+                    level = LevelFiles.Read(open(path, display));
                     if (fileByName.TryGetValue(level.Name, out var other))
                         levelProblems.Add(new ContentProblem(display, nameof(LevelTemplate.Name), $"'{level.Name}' is already the name of {other}"));
                     fileByName[level.Name] = display;

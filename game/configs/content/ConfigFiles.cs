@@ -7,9 +7,9 @@ public sealed record CoreRecord
 {
     private static readonly CoreConfig Defaults = new();
 
-    public required string NomlingPrefab { get; init; }
+    public required string NomlingPrefab { get; set; }
 
-    public required string MergeExplosionPrefab { get; init; }
+    public required string MergeExplosionPrefab { get; set; }
 
     public float NomlingsSpawnDistance { get; set; } = Defaults.NomlingsSpawnDistance;
 
@@ -82,6 +82,24 @@ public static partial class ConfigFiles
                 check.Error(nameof(d.MaxNomlingsPairsCount), $"must not be below MinNomlingsPairsCount ({d.MinNomlingsPairsCount})");
             }
         });
+    }
+
+    /// <summary>
+    /// The longest round the difficulty allows, its most pairs spaced as the core record says and
+    /// walking at its lowest speed, must have every Nomling on the path within this many seconds.
+    /// </summary>
+    public const float MAX_ROUND_SPAWN_SECONDS = 300f;
+
+    /// <summary>A problem of the difficulty record when its longest round would take too long to spawn.</summary>
+    public static ContentProblem? CheckRoundLength(CoreConfig core, DynamicDifficultyConfig difficulty, string file)
+    {
+        ArgumentNullException.ThrowIfNull(core);
+        ArgumentNullException.ThrowIfNull(difficulty);
+        var seconds = 2f * difficulty.MaxNomlingsPairsCount * core.NomlingsSpawnDistance / difficulty.MinNomlingsSpeed;
+        if (seconds <= MAX_ROUND_SPAWN_SECONDS)
+            return null;
+        return new ContentProblem(file, nameof(difficulty.MinNomlingsSpeed), FormattableString.Invariant(
+            $"at {difficulty.MinNomlingsSpeed} the longest round ({difficulty.MaxNomlingsPairsCount} pairs, {core.NomlingsSpawnDistance} apart) takes {seconds:0} s to walk on; it may take at most {MAX_ROUND_SPAWN_SECONDS} s"));
     }
 
     private static Template? TemplateField(ContentCheck check, TemplateRegistry templates, string field, string name)

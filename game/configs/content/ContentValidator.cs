@@ -34,8 +34,10 @@ public static class ContentValidator
             return report;
         }
 
-        CheckCore(root, report, templateNames);
+        var core = CheckCore(root, report, templateNames);
         var difficulty = CheckDifficulty(root, fix, report);
+        if (core is not null && difficulty is not null && ConfigFiles.CheckRoundLength(core, difficulty, CONFIGS + ConfigFiles.DIFFICULTY) is { } tooLong)
+            report.Add(tooLong.File, ContentFinding.Error, $"{tooLong.Field}: {tooLong.Reason}");
         var levelFiles = new List<string>();
         var levelFilesWithErrors = CheckLevelFiles(root, report, levelFiles);
         CheckLevels(root, fix, report, levelFiles, levelFilesWithErrors, difficulty);
@@ -76,7 +78,7 @@ public static class ContentValidator
         return report;
     }
 
-    private static void CheckCore(string root, ContentReport report, IReadOnlyCollection<string>? templateNames)
+    private static CoreConfig? CheckCore(string root, ContentReport report, IReadOnlyCollection<string>? templateNames)
     {
         var display = CONFIGS + ConfigFiles.CORE;
         try
@@ -87,12 +89,14 @@ public static class ContentValidator
             using var scope = new ScratchEngine();
             foreach (var name in names)
                 scope.Engine.Templates.Register(new Template(name, static _ => { }));
-            ConfigFiles.ReadCore(r, scope.Engine.Templates);
+            var core = ConfigFiles.ReadCore(r, scope.Engine.Templates);
             report.Add(display, ContentFinding.Ok, templateNames is null ? "template names not checked (no template catalogue given)" : "");
+            return core;
         }
         catch (ContentException e)
         {
             report.Error(e);
+            return null;
         }
     }
 
@@ -292,24 +296,11 @@ public static class ContentValidator
         report.Add(display, ContentFinding.Ok, $"{config.Levels.Count} levels listed ({listed} different), after the last: {config.WhenAllLevelsCompletedChoose}");
     }
 
-    /// <summary>
-    /// A Nomling at the top speed must not reach the end within the first seconds of a round: the
-    /// end-of-path watch only arms then, and a round lost earlier would never wind down.
-    /// </summary>
     private static void CheckPathLengths(LevelsConfig config, DynamicDifficultyConfig difficulty, ContentReport report)
     {
-        var minimum = LevelPaths.MIN_SECONDS_TO_END * difficulty.MaxNomlingsSpeed;
         using var scope = new ScratchEngine();
-        foreach (var level in config.Levels.Distinct())
-        {
-            var length = LevelPaths.Length(scope.Engine, level);
-            if (!(length > minimum) || !float.IsFinite(length))
-            {
-                report.Add(level.Source, ContentFinding.Error, string.Create(
-                    CultureInfo.InvariantCulture,
-                    $"Path.Points: the path is {length:0.##} long; at the top speed {difficulty.MaxNomlingsSpeed} it must be longer than {minimum:0.##}"));
-            }
-        }
+        foreach (var p in LevelPaths.CheckLengths(scope.Engine, config.Levels, difficulty.MaxNomlingsSpeed))
+            report.Add(p.File, ContentFinding.Error, $"{p.Field}: {p.Reason}");
     }
 
     private static void Apply(ContentReport report, string display, string path, bool fix, List<string> changes, Action<JsonObject> write)

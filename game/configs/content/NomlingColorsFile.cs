@@ -5,7 +5,7 @@ namespace Tandelo.Configs;
 /// <summary>colors.json as written.</summary>
 public sealed record NomlingColorsRecord
 {
-    public required List<ColorRecord> Colors { get; init; }
+    public required List<ColorRecord> Colors { get; set; }
 
     public float OutlineWidth { get; set; } = NomlingColorsFile.DEFAULT_OUTLINE_WIDTH;
 }
@@ -16,15 +16,15 @@ public sealed record NomlingColorsRecord
 /// </summary>
 public sealed record ColorRecord
 {
-    public required string Name { get; init; }
+    public required string Name { get; set; }
 
-    public required Color Body { get; init; }
+    public required Color Body { get; set; }
 
-    public required Color Stroke { get; init; }
+    public required Color Stroke { get; set; }
 
-    public required Color Outline { get; init; }
+    public required Color Outline { get; set; }
 
-    public required Color Effect { get; init; }
+    public required Color Effect { get; set; }
 }
 
 /// <summary>Reads colors.json into a <see cref="NomlingColorsConfig"/>.</summary>

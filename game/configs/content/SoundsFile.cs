@@ -6,9 +6,9 @@ namespace Tandelo.Configs;
 /// <summary>sounds.json as written.</summary>
 public sealed record SoundsRecord
 {
-    public Dictionary<SoundTypes, ClipRecord>? Sounds { get; set; }
+    public Dictionary<string, ClipRecord>? Sounds { get; set; }
 
-    public Dictionary<MusicTypes, ClipRecord>? Music { get; set; }
+    public Dictionary<string, ClipRecord>? Music { get; set; }
 }
 
 /// <summary>A clip name (empty or null for none) and its volume scale.</summary>
@@ -46,14 +46,16 @@ public static class SoundsFile
     }
 
     private static void Entries<TKey>(
-        ContentCheck check, string field, Dictionary<TKey, ClipRecord>? entries, DesignerDictionary<TKey, AudioClipParameters> target, Func<string, AudioClip?> clips, IReadOnlyCollection<string> clipNames)
+        ContentCheck check, string field, Dictionary<string, ClipRecord>? entries, DesignerDictionary<TKey, AudioClipParameters> target, Func<string, AudioClip?> clips, IReadOnlyCollection<string> clipNames)
         where TKey : struct, Enum
     {
         if (entries is null)
             return;
-        foreach (var (key, entry) in entries)
+        foreach (var (name, entry) in entries)
         {
-            var path = ContentCheck.Path(field, key.ToString());
+            var path = ContentCheck.Path(field, name);
+            if (!check.Name(path, name, out TKey key))
+                continue;
             if (entry is null)
             {
                 check.Error(path, "must be an object, not null");

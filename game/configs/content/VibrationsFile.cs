@@ -5,15 +5,15 @@ namespace Tandelo.Configs;
 /// <summary>vibrations.json as written.</summary>
 public sealed record VibrationsRecord
 {
-    public required Dictionary<VibrationsTypes, VibrationRecord> Vibrations { get; init; }
+    public required Dictionary<string, VibrationRecord> Vibrations { get; set; }
 }
 
 /// <summary>One vibration type: the standard pulse, or a custom duration (ms) and strength.</summary>
 public sealed record VibrationRecord
 {
-    public HapticPattern? HapticType { get; set; }
+    public string? HapticType { get; set; }
 
-    public required bool UseCustom { get; init; }
+    public required bool UseCustom { get; set; }
 
     public int? Duration { get; set; }
 
@@ -41,9 +41,11 @@ public static class VibrationsFile
         var config = new VibrationsConfig();
         r.Read<VibrationsRecord>((record, check) =>
         {
-            foreach (var (type, entry) in record.Vibrations)
+            foreach (var (name, entry) in record.Vibrations)
             {
-                var path = ContentCheck.Path(nameof(record.Vibrations), type.ToString());
+                var path = ContentCheck.Path(nameof(record.Vibrations), name);
+                if (!check.Name(path, name, out VibrationsTypes type))
+                    continue;
                 if (entry is null)
                 {
                     check.Error(path, "must be an object, not null");
@@ -58,6 +60,9 @@ public static class VibrationsFile
 
     private static VibrationParameters Entry(ContentCheck check, string path, VibrationRecord entry)
     {
+        var pattern = HapticPattern.None;
+        if (entry.HapticType is not null)
+            check.Name(ContentCheck.Path(path, nameof(entry.HapticType)), entry.HapticType, out pattern);
         var durationField = ContentCheck.Path(path, nameof(entry.Duration));
         var strengthField = ContentCheck.Path(path, nameof(entry.Strength));
         if (entry.UseCustom)
@@ -83,6 +88,6 @@ public static class VibrationsFile
                 check.Range(strengthField, strength, -1, MAX_STRENGTH);
         }
 
-        return new VibrationParameters(entry.HapticType ?? HapticPattern.None, entry.UseCustom, entry.Duration ?? 0, entry.Strength ?? 0);
+        return new VibrationParameters(pattern, entry.UseCustom, entry.Duration ?? 0, entry.Strength ?? 0);
     }
 }

@@ -5,13 +5,13 @@ namespace Tandelo.Configs;
 /// <summary>visuals.json as written.</summary>
 public sealed record VisualsRecord
 {
-    public required float ReturnBounceTime { get; init; }
+    public required float ReturnBounceTime { get; set; }
 
-    public required AnimationCurve ReturnBounceCurve { get; init; }
+    public required AnimationCurve ReturnBounceCurve { get; set; }
 
-    public required float MergePopAnimationTime { get; init; }
+    public required float MergePopAnimationTime { get; set; }
 
-    public required AnimationCurve MergePopAnimationCurve { get; init; }
+    public required AnimationCurve MergePopAnimationCurve { get; set; }
 }
 
 /// <summary>Reads visuals.json: the drop bounce and the merge pop, each a time in seconds and a scale curve.</summary>

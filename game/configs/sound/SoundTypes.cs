@@ -1,10 +1,6 @@
-using System.Text.Json.Serialization;
-using Nomlings.Engine;
-
 namespace Tandelo.Configs;
 
 /// <summary>Sound effects by type. Only <see cref="UIButtonClick"/> is played by the game.</summary>
-[JsonConverter(typeof(ContentEnumConverter<SoundTypes>))]
 public enum SoundTypes
 {
     UIButtonClick = 0,
@@ -14,7 +10,6 @@ public enum SoundTypes
 }
 
 /// <summary>Music tracks by type.</summary>
-[JsonConverter(typeof(ContentEnumConverter<MusicTypes>))]
 public enum MusicTypes
 {
     DefaultMusic = 0,

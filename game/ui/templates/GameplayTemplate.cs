@@ -20,7 +20,8 @@ public static class GameplayTemplate
         ScreenRoot(root);
 
         var safe = SafeArea(root);
-        var hint = Box(safe, "Hint", TopCentre, new Vector2(0, -330), new Vector2(940, 180));
+        // Along the bottom, under the level: the path starts at the top, where the first Nomlings walk in.
+        var hint = Box(safe, "Hint", BottomCentre, new Vector2(0, 100), new Vector2(940, 180));
         Picture(hint, UIPalette.Pill, UISprites.ROUNDED_RECT);
         Label(hint, "Text", HINT, 58, UIPalette.Cream);
 

@@ -39,9 +39,10 @@ public static class RoundEndTemplate
         };
 
         var lose = Fill(card, "Lose");
-        Caption(lose, "Title", "Try again", 140, UIPalette.Coral, 230);
-        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, 80);
-        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -20);
+        // Raised clear of the Retry button under them.
+        Caption(lose, "Title", "Try again", 140, UIPalette.Coral, 250);
+        Caption(lose, "Subtitle", "A Nomling slipped through!", 58, UIPalette.Muted, 90);
+        Caption(lose, "Cheer", "You'll get them next time.", 52, UIPalette.Muted, -5);
 
         var continue1 = PillButton(card, "ContinueButton", BottomCentre, new Vector2(0, 100), new Vector2(620, 190), UIPalette.Play, UIPalette.PlayShadow, "CONTINUE", 84, UIPalette.Cream);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nomlings.Engine;
+using Tandelo.AppCore;
 using static Tandelo.UI.UIKit;
 
 namespace Tandelo.UI;
@@ -8,6 +9,8 @@ namespace Tandelo.UI;
 public static class SettingsTemplate
 {
     public const string NAME = nameof(UIPSettings);
+
+    private const float VERSION_LINE = 34;
 
     private static readonly Vector2 RowSize = new(380, 120);
 
@@ -28,7 +31,7 @@ public static class SettingsTemplate
         var settingsButton = gear.AddComponent<Button>();
 
         var rows = withSound ? 3 : 2;
-        var opened = Box(safe, "OpenedPart", TopLeft, new Vector2(40, -200), new Vector2(420, 40 + (rows * 140)));
+        var opened = Box(safe, "OpenedPart", TopLeft, new Vector2(40, -200), new Vector2(420, 40 + (rows * 140) + VERSION_LINE));
         Picture(opened, UIPalette.Menu, UISprites.ROUNDED_RECT, catchesTouches: true);
         var row = 0;
         Button? sound = null;
@@ -38,6 +41,8 @@ public static class SettingsTemplate
         var (vibration, vibrationIcon) = Row(opened, "VibrationButton", "Vibration", UISprites.CIRCLE, row++);
         var (rateUs, rateIcon) = Row(opened, "RateUsButton", "Rate us", UISprites.STAR, row);
         rateIcon.Color = UIPalette.Gold;
+        var version = Box(opened, "Version", BottomCentre, new Vector2(0, 14), new Vector2(380, VERSION_LINE));
+        Label(version, "Text", "v" + GameVersion.Text, 26, UIPalette.IconOff);
 
         root.AddComponent<UIPSettings>()
             .WithParts(settingsButton, opened, sound, soundIcon, vibration, vibrationIcon, rateUs)

@@ -127,6 +127,46 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Equal(expected, found == 1);
     }
 
+    public static TheoryData<string, Vector3, Vector3> Resizes => new()
+    {
+        // kind, probe, scale that takes the probe in (scale 1 leaves it out, except for the squashed capsule)
+        { "sphere", new Vector3(0.8f, 0, 0), new Vector3(2f) },
+        { "box", new Vector3(0.8f, 0, 0), new Vector3(2f) },
+        { "capsule", new Vector3(0.8f, 0, 0), new Vector3(2f) },
+        // Squashed below twice its radius the capsule is a sphere, and stretched back a capsule.
+        { "squashed capsule", new Vector3(0, 0.65f, 0), new Vector3(1f, 0.5f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resizes))]
+    public void A_collider_follows_its_scale_each_way_as_it_changes(string kind, Vector3 probe, Vector3 scale)
+    {
+        Collider collider = kind switch
+        {
+            "sphere" => Sphere(kind, Vector3.Zero, radius: 0.5f),
+            "box" => Put<BoxCollider>(kind, Vector3.Zero),
+            _ => Put<CapsuleCollider>(kind, Vector3.Zero),
+        };
+        if (collider is CapsuleCollider capsule)
+            (capsule.Radius, capsule.Height) = (0.5f, kind == "capsule" ? 2f : 1.5f);
+        bool Found() => Physics.OverlapSphereNonAlloc(probe, 0.05f, new Collider[1]) == 1;
+
+        var squash = kind == "squashed capsule";
+        var seen = new List<bool> { Found() };
+        var built = collider.Shape;
+        collider.Transform.LocalScale = scale;
+        seen.Add(Found());
+        // Resized in place, not rebuilt, unless the primitive's type had to change.
+        Assert.Equal(!squash, ReferenceEquals(built, collider.Shape));
+        collider.Transform.LocalScale = Vector3.One;
+        seen.Add(Found());
+        collider.Transform.LocalScale = scale;
+        seen.Add(Found());
+
+        // The squashed capsule loses the probe as it shrinks; the others take it in as they grow.
+        Assert.Equal(squash ? [true, false, true, false] : [false, true, false, true], seen);
+    }
+
     [Theory]
     [InlineData(Physics.DefaultRaycastLayers, 100f, "near", 4.5f)]
     [InlineData(1 << PhysicsLayers.DragDrop, 100f, "far", 9.5f)]

@@ -26,6 +26,23 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(width / expected, canvas.Size.X, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)] // the reference's shape: the same as every other mode
+    [InlineData(1280, 720, 0.375f)] // landscape: the reference's height fits, the canvas is wider
+    [InlineData(720, 1600, 0.6666667f)] // a tall phone: the width fits, the canvas is taller
+    [InlineData(2560, 1080, 0.5625f)]
+    [InlineData(360, 640, 0.3333333f)]
+    public void Expand_keeps_the_whole_reference_on_screen_whatever_the_window_shape(int width, int height, float expected)
+    {
+        _t.Engine.Screen.SetSize(width, height);
+        var canvas = Canvas();
+        canvas.GetComponent<CanvasScaler>()!.ScreenMatch = CanvasScreenMatch.Expand;
+
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.True(canvas.Size.X >= 1080f - 0.01f && canvas.Size.Y >= 1920f - 0.01f, $"canvas {canvas.Size} holds the reference");
+        Assert.True(Math.Abs(canvas.Size.X - 1080f) < 0.01f || Math.Abs(canvas.Size.Y - 1920f) < 0.01f, "one side is the reference's");
+    }
+
     [Fact]
     public void Anchors_pivot_and_position_place_a_rectangle_in_screen_pixels_from_the_bottom_left()
     {

@@ -69,7 +69,7 @@ public sealed class FeedbackContentTests
 
     [Theory]
     [InlineData("""{ "ChangeLogic": "ChangeWithLevelProgression", "Interval": 0 }""", "Interval: must be at least 1 for ChangeWithLevelProgression, not 0")]
-    [InlineData("""{ "MaterialsSchemes": { "ColorScheme4": {} } }""", "MaterialsSchemes.ColorScheme4: 'ColorScheme4' is not one of ColorScheme1, ColorScheme2, ColorScheme3")]
+    [InlineData("""{ "MaterialsSchemes": { "ColorScheme4": { "ColoredMaterialsList": [], "SchemeColors": [] } } }""", "MaterialsSchemes.ColorScheme4: 'ColorScheme4' is not one of ColorScheme1, ColorScheme2, ColorScheme3")]
     [InlineData("""{ "MaterialsSchemes": { "ColorScheme1": { "ColoredMaterialsList": ["Grass"], "SchemeColors": [] } } }""", "MaterialsSchemes.ColorScheme1.ColoredMaterialsList[0]: no scene material named 'Grass' (known: Ground, Track, TrackEdge, Background)")]
     [InlineData("""{ "MaterialsSchemes": { "ColorScheme1": { "ColoredMaterialsList": [], "SchemeColors": [ { "TargetMaterial": "Track", "ShemeColor": "green" } ] } } }""", "MaterialsSchemes.ColorScheme1.SchemeColors[0].ShemeColor: 'green' is not a colour of the form #RRGGBB or #RRGGBBAA")]
     [InlineData("""{ "ForcedScheme": "ColorScheme9" }""", "ForcedScheme: 'ColorScheme9' is not one of ColorScheme1, ColorScheme2, ColorScheme3")]

@@ -29,11 +29,12 @@ public sealed class MCameraTests : IDisposable
 
     [Theory]
     [InlineData(1080, 1920, true, 10f)]
-    [InlineData(1080, 2340, true, 12.1875f)]
-    [InlineData(1536, 2048, true, 7.5f)]
+    [InlineData(1080, 2340, true, 12.1875f)] // taller: as wide as the reference, more ground above and below
     [InlineData(720, 1280, true, 10f)]
+    [InlineData(1536, 2048, true, 10f)] // wider: the reference's whole height, ground on to the sides
+    [InlineData(1280, 720, true, 10f)]
     [InlineData(1536, 2048, false, 10f)]
-    public void Size_is_fitted_once_so_the_world_is_as_wide_as_on_the_reference_screen(int width, int height, bool apply, float expected)
+    public void Size_shows_the_whole_reference_view_and_follows_a_resize(int width, int height, bool apply, float expected)
     {
         _t.Engine.Screen.SetSize(width, height);
         var camera = Camera(10f);
@@ -44,10 +45,10 @@ public sealed class MCameraTests : IDisposable
         Assert.Same(camera, manager.MainCamera);
         Assert.Same(manager, Managers.Resolve<MCamera>());
 
-        // A later resize is not followed.
+        // Turned on its side, a tall screen becomes a wide one: the reference's height then decides.
         _t.Engine.Screen.SetSize(height, width);
         _t.Step();
-        Assert.Equal(expected, camera.OrthographicSize, 4);
+        Assert.Equal(apply ? CameraFraming.ColumnSize(10f, height / (float)width) : 10f, camera.OrthographicSize, 4);
     }
 
     [Fact]

@@ -16,3 +16,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "Window test: no display (run under xvfb-run).";
     }
 }
+
+/// <summary>A <see cref="WindowFactAttribute"/> with cases.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var fact = new WindowFactAttribute();
+        Skip = fact.Skip;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using Nomlings.Engine;
+using Pallakit.Core.ManagersCore;
+using R3;
+using Tandelo;
+using Tandelo.AppManagers;
+using Tandelo.Bot;
+using Tandelo.Scenes;
+
+namespace Nomlings.Bench;
+
+/// <summary>
+/// The real game on the headless host, played by the bot from the menu through many rounds:
+/// microseconds and bytes of every frame, split into frames with a Nomling held (dragging), the
+/// rest of a round (walking) and the menus in between; the first round of the process on its
+/// own (it pays for the JIT); and the managed heap after a full collection at a few rounds.
+/// </summary>
+internal static class RoundBench
+{
+    private enum Phase
+    {
+        Menu,
+        Walking,
+        Dragging,
+    }
+
+    /// <summary>Frames of each phase, after the first round.</summary>
+    private sealed class Split
+    {
+        public readonly List<double> Us = new(1 << 18);
+        public readonly List<long> Bytes = new(1 << 18);
+
+        public string Summary()
+        {
+            if (Us.Count == 0)
+                return "no frames";
+            var zero = Bytes.Count(b => b == 0) * 100.0 / Bytes.Count;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{Median(Us),7:F2} us median, {Us.Average(),7:F2} us mean, {Median(Bytes),6} B median, {Bytes.Max(),7} B max, {zero,5:F1} % of frames at 0 B ({Us.Count} frames)");
+        }
+    }
+
+    /// <summary>When set, records what the rounds after the first allocate.</summary>
+    public static AllocationSampler? Sampler { get; set; }
+
+    public static void Run() => Run(rounds: 60, heapRounds: []);
+
+    /// <summary>The heap watch: many rounds, the heap after a full collection at a few of them.</summary>
+    public static void RunHeap() => Run(rounds: 1000, heapRounds: [2, 10, 100, 250, 500, 1000]);
+
+    private static void Run(int rounds, int[] heapRounds)
+    {
+        var process = Stopwatch.StartNew();
+        var data = Directory.CreateTempSubdirectory("nomlings-bench-round-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(7);
+            var engine = host.Engine;
+            engine.MakeCurrent();
+            engine.Ports.UseDesktopDefaults(engine.Log, data);
+            engine.Ports.Set<INetworkProbe>(new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed });
+            engine.Ports.Set<IBrowserOpener>(new RecordingBrowserOpener());
+            AutoplayRunner.FixRandomness(engine, 7);
+            NomlingsGame.Boot(engine, Path.Combine(AppContext.BaseDirectory, "content"), new MainSceneOptions());
+
+            var bot = new NomlingBot(engine, BotMode.Idle);
+            var splits = new Dictionary<Phase, Split> { [Phase.Menu] = new(), [Phase.Walking] = new(), [Phase.Dragging] = new() };
+            var inRound = false;
+            var measuring = false;
+            var phase = Phase.Menu;
+            var roundStart = 0L;
+            var roundMs = new List<double>();
+            var gameSeconds = 0.0;
+            var wallSeconds = 0.0;
+            var framesInRounds = 0L;
+            var subscribed = false;
+
+            FrameMeter.Install(engine, (us, bytes) =>
+            {
+                if (!subscribed && Managers.Resolve<MGame>() is { } game)
+                {
+                    subscribed = true;
+                    game.OnRoundStarted.Subscribe(_ => inRound = true);
+                    game.OnRoundFinished.Subscribe(_ => inRound = false);
+                }
+
+                if (measuring)
+                {
+                    var split = splits[phase];
+                    split.Us.Add(us);
+                    split.Bytes.Add(bytes);
+                }
+
+                phase = !inRound ? Phase.Menu : bot.IsGestureInProgress ? Phase.Dragging : Phase.Walking;
+            });
+
+            using var runner = new AutoplayRunner(host, bot, new AutoplaySettings { Mode = BotMode.Merge });
+            var first = 0.0;
+            double? firstRound = null;
+            var heap = new List<(int Round, long Bytes)>();
+            roundStart = Stopwatch.GetTimestamp();
+            var gameStart = engine.Clock.RealtimeSinceStartup;
+            for (var i = 1; i <= rounds; i++)
+            {
+                var round = runner.PlayRound();
+                var ms = Stopwatch.GetElapsedTime(roundStart).TotalMilliseconds;
+                if (i == 1)
+                {
+                    first = process.Elapsed.TotalMilliseconds;
+                    firstRound = ms;
+                    measuring = true;
+                    if (Sampler is not null)
+                        Sampler.Recording = true;
+                }
+                else
+                {
+                    roundMs.Add(ms);
+                    wallSeconds += ms / 1000.0;
+                    gameSeconds += engine.Clock.RealtimeSinceStartup - gameStart;
+                }
+
+                if (Array.IndexOf(heapRounds, i) >= 0)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect();
+                    heap.Add((i, GC.GetTotalMemory(forceFullCollection: true)));
+                }
+
+                framesInRounds = splits.Values.Sum(s => s.Us.Count);
+                roundStart = Stopwatch.GetTimestamp();
+                gameStart = engine.Clock.RealtimeSinceStartup;
+                _ = round;
+            }
+
+            var frameSeconds = splits.Values.Sum(s => s.Us.Sum()) / 1e6;
+            var us = frameSeconds * 1e6 / Math.Max(1, framesInRounds);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: first round {firstRound:F0} ms ({first:F0} ms from the bench's start); later rounds median {Median(roundMs):F1} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: rounds 2-{rounds}: {gameSeconds / frameSeconds:F0}x real time in the game's frames, {us:F2} us per frame over {framesInRounds} frames; {gameSeconds / wallSeconds:F0}x with the bot's steps"));
+            foreach (var (name, split) in splits)
+                Console.WriteLine($"round: {name,-8} {split.Summary()}");
+            foreach (var (round, bytes) in heap)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap after round {round,4}: {bytes / 1e6:F3} MB"));
+            if (heap.Count > 1)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap {heap[0].Round} -> {heap[^1].Round}: {(heap[^1].Bytes - heap[0].Bytes) * 100.0 / heap[0].Bytes:+0.00;-0.00} %, {(heap[^1].Bytes - heap[0].Bytes) / (double)(heap[^1].Round - heap[0].Round):F0} B a round"));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static double Median(List<double> values) => values.Count == 0 ? double.NaN : values.Order().ElementAt(values.Count / 2);
+
+    private static long Median(List<long> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);
+}
