@@ -1,12 +1,16 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using System.Diagnostics;
+using System.Globalization;
 using Nomlings.Commands;
 using Nomlings.Desktop;
 using Nomlings.Engine;
+using Pallakit.Core.ManagersCore;
 using Pallakit.Core.UI;
 using Tandelo.AppCore;
 using Tandelo.Configs;
 using Tandelo.Scenes;
+using Tandelo.UI;
 
 namespace Nomlings;
 
@@ -50,10 +54,11 @@ public static class NomlingsCli
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles it)." };
+        var untilMenu = new Option<bool>("--until-menu") { Description = "Quit at the main menu's first frame, printing the seconds since the process started (start-up measurements)." };
 
         var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.\n\n" + KEYS)
         {
-            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen,
+            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen, untilMenu,
         };
         // The game's own version, not the host process's (tests run inside another executable).
         foreach (var option in root.Options.OfType<VersionOption>())
@@ -80,7 +85,7 @@ public static class NomlingsCli
                 if (parse.GetValue(headless))
                     return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output);
 
-                return RunWindow(launch, output, new DesktopOptions
+                return RunWindow(launch, output, parse.GetValue(untilMenu), new DesktopOptions
                 {
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
@@ -137,12 +142,24 @@ public static class NomlingsCli
         return EXIT_BAD_CONTENT;
     }
 
-    private static int RunWindow(GameLaunch launch, TextWriter output, DesktopOptions options)
+    private static int RunWindow(GameLaunch launch, TextWriter output, bool untilMenu, DesktopOptions options)
     {
         using var engine = new GameEngine();
         engine.Log.AddSink(new TextWriterLogSink(output));
         launch.SetPorts(engine);
         var host = new DesktopHost(engine, options);
+        if (untilMenu)
+        {
+            var started = Process.GetCurrentProcess().StartTime;
+            host.FrameDrawn += _ =>
+            {
+                if (Managers.Resolve<UIManager>()?.CurrentWindow.CurrentValue is not UIWMain)
+                    return;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"nomlings: main menu after {(DateTime.Now - started).TotalSeconds:F3} s"));
+                host.Stop();
+            };
+        }
+
         return host.Run(launch.Boot);
     }
 

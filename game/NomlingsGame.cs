@@ -27,8 +27,9 @@ public static class NomlingsGame
         engine.MakeCurrent();
         RegisterTemplates(engine);
         var content = GameContent.Load(engine, contentRoot ?? ContentPaths.DefaultRoot);
+        NomlingLayers.Install(engine);
         // Only Nomlings' drop colliders take touches in the world; the held ragdoll never does.
-        PhysicsRaycaster.Install(engine).EventMask = LayerMask.GetMask(PhysicsLayers.Of(engine)[PhysicsLayers.DragDrop]);
+        PhysicsRaycaster.Install(engine).EventMask = LayerMask.GetMask(PhysicsLayers.Of(engine)[NomlingLayers.DragDrop]);
         engine.Scenes.Register(LoaderScene.Create());
         engine.Scenes.Register(MainScene.Create(content, options ?? new MainSceneOptions()));
         engine.Scenes.LoadSceneNow(LoaderScene.NAME);

@@ -1,3 +1,4 @@
+using Tandelo.Templates;
 using System.Numerics;
 using R3;
 using Nomlings.Engine;
@@ -206,11 +207,11 @@ public static class DemoScene
         root.Transform.LocalScale = new Vector3(0.95f);
         root.AddComponent<Animator>().Controller = controller;
         var bodyGo = new GameObject("Body", root.Transform);
-        bodyGo.AddComponent<SkinnedMeshRenderer>().Apply(r => (r.Mesh, r.SharedMaterial) = (MeshNames.NOMLING_BODY, body));
+        bodyGo.AddComponent<SkinnedMeshRenderer>().Apply(r => (r.Mesh, r.SharedMaterial) = (NomlingMeshes.BODY, body));
         if (stroke is not null)
         {
             var strokeGo = new GameObject("Stroke", root.Transform);
-            strokeGo.AddComponent<SkinnedMeshRenderer>().Apply(r => (r.Mesh, r.SharedMaterial) = (MeshNames.NOMLING_STROKE, stroke));
+            strokeGo.AddComponent<SkinnedMeshRenderer>().Apply(r => (r.Mesh, r.SharedMaterial) = (NomlingMeshes.STROKE, stroke));
         }
 
         return root;

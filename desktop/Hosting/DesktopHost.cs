@@ -73,7 +73,17 @@ public sealed class DesktopHost
             return 2;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (DllNotFoundException)
+        {
+            // The first call into raylib: its native library is neither beside the game nor installed.
+            Engine.Log.Error("[DesktopHost]: the raylib library (raylib 5.5) could not be loaded: put it beside the executable or install it.");
+            return 3;
+        }
+
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;

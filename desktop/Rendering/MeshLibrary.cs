@@ -1,3 +1,4 @@
+using Tandelo.Templates;
 using System.Numerics;
 using Nomlings.Engine;
 using static Raylib_cs.Raylib;
@@ -25,8 +26,8 @@ internal sealed class MeshLibrary : IDisposable
         _meshes[MeshNames.CYLINDER] = GenMeshCylinder(0.5f, 1f, 28);
         // A figure is a few dozen pixels tall: finer meshes only cost time, most of all on a software renderer.
         var body = Lathe(BodyProfile, rings: 14, slices: 22);
-        _meshes[MeshNames.NOMLING_BODY] = body;
-        _meshes[MeshNames.NOMLING_STROKE] = body;
+        _meshes[NomlingMeshes.BODY] = body;
+        _meshes[NomlingMeshes.STROKE] = body;
         Foot = GenMeshSphere(0.5f, 6, 10);
         Detail = GenMeshSphere(0.5f, 6, 8);
     }
@@ -39,7 +40,7 @@ internal sealed class MeshLibrary : IDisposable
     /// <summary>A coarse sphere for the face's few-pixel details: eyes, shines, cheeks, smile.</summary>
     public RlMesh Detail { get; }
 
-    public RlMesh Body => _meshes[MeshNames.NOMLING_BODY];
+    public RlMesh Body => _meshes[NomlingMeshes.BODY];
 
     public RlMesh Get(string? name, Logger log)
     {
@@ -180,7 +181,7 @@ internal sealed class MeshLibrary : IDisposable
     {
         foreach (var (name, mesh) in _meshes)
         {
-            if (name != MeshNames.NOMLING_STROKE)
+            if (name != NomlingMeshes.STROKE)
                 UnloadMesh(mesh);
         }
 

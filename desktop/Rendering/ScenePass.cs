@@ -1,3 +1,4 @@
+using Tandelo.Templates;
 using System.Numerics;
 using Nomlings.Engine;
 using Raylib_cs;
@@ -97,7 +98,7 @@ internal sealed class ScenePass
                     }
 
                     // Figures are drawn together after the loop, part by part.
-                    if (s.Mesh == MeshNames.NOMLING_STROKE)
+                    if (s.Mesh == NomlingMeshes.STROKE)
                         _strokes.Add(s);
                     else
                         _figures.Add(s);
@@ -239,7 +240,7 @@ internal sealed class ScenePass
                     DrawMeshRenderer(m, 1f);
                     Rlgl.EnableDepthMask();
                     break;
-                case SkinnedMeshRenderer s when s.Mesh != MeshNames.NOMLING_STROKE:
+                case SkinnedMeshRenderer s when s.Mesh != NomlingMeshes.STROKE:
                     // Depth first, so only the front-most surface shows: one see-through figure.
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.ColorMask(false, false, false, false);

@@ -37,13 +37,6 @@ public sealed class HeadlessHost : IDisposable
             Engine.RunFrame(FrameSeconds);
     }
 
-    /// <summary>Runs one frame of an explicit length.</summary>
-    public void StepFrame(double seconds)
-    {
-        Engine.MakeCurrent();
-        Engine.RunFrame(seconds);
-    }
-
     /// <summary>Runs frames until <paramref name="condition"/> holds; false if it never did within the limit.</summary>
     public bool StepUntil(Func<bool> condition, double maxSeconds = 60)
     {

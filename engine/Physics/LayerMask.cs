@@ -41,8 +41,8 @@ public readonly record struct LayerMask(int Value)
 }
 
 /// <summary>
-/// The names of the 32 layers of one game. The defaults are the engine's built-in layers plus the
-/// ones the game's content refers to; designers' extra layers can be named at start-up.
+/// The names of the 32 layers of one game. The defaults are the engine's built-in layers; the
+/// game names its own at start-up.
 /// </summary>
 public sealed class PhysicsLayers
 {
@@ -52,12 +52,6 @@ public sealed class PhysicsLayers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-
-    /// <summary>The Nomlings' drop colliders, found by the drop search.</summary>
-    public const int DragDrop = 6;
-
-    /// <summary>The bodies of the shared ragdoll shown under the finger.</summary>
-    public const int Ragdoll = 7;
 
     private static readonly object LocalKey = new();
     private readonly string[] _names = new string[Count];
@@ -70,8 +64,6 @@ public sealed class PhysicsLayers
         _names[IgnoreRaycast] = "Ignore Raycast";
         _names[Water] = "Water";
         _names[UI] = "UI";
-        _names[DragDrop] = "DragDrop";
-        _names[Ragdoll] = "Ragdoll";
     }
 
     public static PhysicsLayers Of(GameEngine engine)

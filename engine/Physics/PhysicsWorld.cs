@@ -42,8 +42,6 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.DynamicTree.Filter = TreePairFilter;
         Array.Fill(_layerCollisions, ~0);
-        // The held ragdoll hangs over the walking Nomlings; it must not bump into their drop colliders.
-        IgnoreLayerCollision(PhysicsLayers.Ragdoll, PhysicsLayers.DragDrop);
         _rayFilter = AcceptRayCandidate;
         _rayPostFilter = AcceptRayHit;
     }
@@ -223,7 +221,7 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
     /// <summary>
     /// The tree's own test before it records a pair: besides shapes of one body, two colliders
     /// without a rigidbody (static, moved only by code) never touch, so their overlaps, such as
-    /// those of a long line of walking Nomlings, are not kept as pairs at all.
+    /// those of a long row of query-only colliders, are not kept as pairs at all.
     /// </summary>
     private static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {

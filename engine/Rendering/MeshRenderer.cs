@@ -1,6 +1,6 @@
 namespace Nomlings.Engine;
 
-/// <summary>Names of the meshes the renderer knows how to build.</summary>
+/// <summary>Names of the plain meshes every renderer builds; a game names its own.</summary>
 public static class MeshNames
 {
     /// <summary>Unit cube centred on the origin.</summary>
@@ -14,12 +14,6 @@ public static class MeshNames
 
     /// <summary>Cylinder of diameter 1 and height 1 standing on the origin.</summary>
     public const string CYLINDER = "Cylinder";
-
-    /// <summary>A Nomling's body, about 1 unit tall, standing on the origin and facing +Z.</summary>
-    public const string NOMLING_BODY = "NomlingBody";
-
-    /// <summary>The dark contour drawn around a Nomling's body.</summary>
-    public const string NOMLING_STROKE = "NomlingStroke";
 }
 
 /// <summary>A simple shape (ground, props) drawn with the object's transform.</summary>
@@ -29,15 +23,16 @@ public sealed class MeshRenderer : Renderer
 }
 
 /// <summary>
-/// A character's mesh. Its pose comes from the nearest <see cref="Animator"/> on the object or
-/// above it (or the one set in <see cref="Animator"/>): the renderer reads the animator's run
-/// and idle motion to move the feet and body.
+/// A character's mesh, named by the game. Its pose comes from the nearest <see cref="Animator"/>
+/// on the object or above it (or the one set in <see cref="Animator"/>): the renderer reads the
+/// animator's run and idle motion to move the feet and body.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
     private Animator? _animator;
 
-    public string Mesh { get; set; } = MeshNames.NOMLING_BODY;
+    /// <summary>The character mesh's name, one the game's renderer builds.</summary>
+    public string Mesh { get; set; } = "";
 
     /// <summary>The animator that poses this mesh; found on the object or its parents when not set.</summary>
     public Animator? Animator

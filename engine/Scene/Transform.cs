@@ -158,8 +158,6 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
-    public void LookAt(Vector3 worldTarget) => Rotation = MathX.LookRotation(worldTarget - Position, Vector3.UnitY);
-
     public Transform? Find(string name)
     {
         foreach (var child in _children)

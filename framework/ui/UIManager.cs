@@ -18,6 +18,9 @@ public partial class UIManager : Manager
     /// <summary>The engine's layer for UI objects.</summary>
     public const int UI_LAYER = 5;
 
+    /// <summary>How many windows back navigation reaches; older entries are dropped.</summary>
+    public const int WINDOW_HISTORY_CAPACITY = 16;
+
     private const string PREFIX = "[UIManager]: ";
 
     private UIConfig? _uiConfig;
@@ -30,7 +33,7 @@ public partial class UIManager : Manager
     private readonly OrderedDictionary<Type, Transform> _showHierarchy = [];
     private Transform? _defaultEntitiesParent;
     private readonly List<UIPanel> _showedPanels = [];
-    private Stack<UIWindow> _windowsStack = new();
+    private readonly WindowHistory _windowsStack = new(WINDOW_HISTORY_CAPACITY);
     private readonly ReactiveProperty<UIWindow?> _currentWindow = new(null);
     private readonly Subject<Unit> _uiButtonClicked = new();
     private Canvas? _mainCanvas;
@@ -154,7 +157,7 @@ public partial class UIManager : Manager
             .Subscribe(this, static (v, self) => self.AddEntity((v.Type!, v.Entity!)).Forget())
             .AddTo(_lifetimeDisposables);
         CreateHierarchy();
-        _windowsStack = new Stack<UIWindow>();
+        _windowsStack.Clear();
         if (_startFaded)
             Fade(0).Forget();
         else

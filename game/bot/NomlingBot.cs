@@ -1,3 +1,4 @@
+using Tandelo.Templates;
 using System.Numerics;
 using Nomlings.Engine;
 using Pallakit.Core.ECS;
@@ -42,7 +43,7 @@ public sealed class NomlingBot
 
         // Nomlings are found by the scene raycaster on their drop colliders' layer.
         var raycaster = PhysicsRaycaster.Install(engine);
-        raycaster.EventMask |= LayerMask.Bit(PhysicsLayers.DragDrop);
+        raycaster.EventMask |= LayerMask.Bit(NomlingLayers.DragDrop);
     }
 
     public BotMode Mode { get; set; }

@@ -1,3 +1,4 @@
+using Tandelo.Templates;
 using System.Numerics;
 using Nomlings.Engine;
 using Pallakit.Core.ECS;
@@ -42,7 +43,7 @@ public sealed class ESNomlingMovement : OnEntitySystem
 
     private float _dropSearchRadius = 0.5f;
     private float _dropSearchLength = DEFAULT_DROP_SEARCH_LENGTH;
-    private LayerMask _dragDropMask = LayerMask.Bit(PhysicsLayers.DragDrop);
+    private LayerMask _dragDropMask = LayerMask.Bit(NomlingLayers.DragDrop);
     private MGame? _mGame;
     private MConfig? _config;
     private Camera? _mainCamera;

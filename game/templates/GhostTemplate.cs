@@ -26,10 +26,10 @@ public static class GhostTemplate
         var material = new Material("Ghost", GhostColor, MaterialKind.Translucent);
         material.SetColor(MaterialProperties.OUTLINE_COLOR, new Color(0.35f, 0.38f, 0.45f, 0.45f));
         var mesh = new GameObject("Mesh", root.Transform).AddComponent<SkinnedMeshRenderer>();
-        mesh.Mesh = MeshNames.NOMLING_BODY;
+        mesh.Mesh = NomlingMeshes.BODY;
         mesh.SharedMaterial = material;
         var stroke = new GameObject("Stroke", root.Transform).AddComponent<SkinnedMeshRenderer>();
-        stroke.Mesh = MeshNames.NOMLING_STROKE;
+        stroke.Mesh = NomlingMeshes.STROKE;
         stroke.SharedMaterial = material;
 
         root.AddComponent<CCharacterAnimator>().CharacterAnimator = animator;

@@ -29,6 +29,7 @@ public static class NomlingRagdollTemplate
 
     private static void Compose(GameObject root)
     {
+        NomlingLayers.Install(root.Engine);
         var anchor = new GameObject(ANCHOR, root.Transform).AddComponent<Rigidbody>();
         anchor.IsKinematic = true;
 
@@ -51,7 +52,7 @@ public static class NomlingRagdollTemplate
     /// <summary>A capsule link hanging along -Y, pivoting at its top on <paramref name="above"/>.</summary>
     private static Rigidbody Link(GameObject root, string name, Vector3 position, Rigidbody above, Material material)
     {
-        var go = new GameObject(name, root.Transform) { Layer = PhysicsLayers.Ragdoll };
+        var go = new GameObject(name, root.Transform) { Layer = NomlingLayers.Ragdoll };
         go.Transform.LocalPosition = position;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = LINK_RADIUS;

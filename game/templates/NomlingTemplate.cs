@@ -21,12 +21,13 @@ public static class NomlingTemplate
 
     private static void Compose(GameObject root)
     {
+        NomlingLayers.Install(root.Engine);
         root.AddComponent<Entity>();
         var follower = root.AddComponent<SplineFollower>();
         follower.Follow = false;
         follower.FaceAlongPath = true;
 
-        var body = new GameObject(BODY, root.Transform) { Layer = PhysicsLayers.DragDrop };
+        var body = new GameObject(BODY, root.Transform) { Layer = NomlingLayers.DragDrop };
         var collider = body.AddComponent<CapsuleCollider>();
         collider.Radius = 0.45f;
         collider.Height = 1.1f;
@@ -39,9 +40,9 @@ public static class NomlingTemplate
         animator.Controller = AnimatorController.RunIdle("Nomling");
 
         var mesh = new GameObject("Mesh", body.Transform).AddComponent<SkinnedMeshRenderer>();
-        mesh.Mesh = MeshNames.NOMLING_BODY;
+        mesh.Mesh = NomlingMeshes.BODY;
         var stroke = new GameObject("Stroke", body.Transform).AddComponent<SkinnedMeshRenderer>();
-        stroke.Mesh = MeshNames.NOMLING_STROKE;
+        stroke.Mesh = NomlingMeshes.STROKE;
         var center = new GameObject("Center", body.Transform).Transform;
         center.LocalPosition = new Vector3(0, CENTER_HEIGHT, 0);
         // The ragdoll's legs dangle from the hips, below the carried body.

@@ -91,12 +91,6 @@ public sealed class AnimatorController(string name)
     public AnimatorController AddBool(string parameterName, bool defaultValue = false) =>
         AddParameter(parameterName, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
 
-    public AnimatorController AddFloat(string parameterName, float defaultValue = 0f) =>
-        AddParameter(parameterName, AnimatorParameterType.Float, defaultValue);
-
-    public AnimatorController AddInt(string parameterName, int defaultValue = 0) =>
-        AddParameter(parameterName, AnimatorParameterType.Int, defaultValue);
-
     public AnimatorController AddTrigger(string parameterName) => AddParameter(parameterName, AnimatorParameterType.Trigger);
 
     /// <summary>Adds a transition, tested in the order added; <paramref name="from"/> null means from any state.</summary>

@@ -18,6 +18,9 @@ public abstract class OnEntitySystem : MBWithLog
     private const string PROHIBITED_METHOD_ERROR = "[EntitySystem]: Prohibited method declared! System = {0}; methodName = {1}";
 
     private readonly HashSet<Entity> _affectedEntities = [];
+
+    // Taken in the first take but not yet through their hook.
+    private readonly HashSet<Entity> _awaitingHook = [];
     private readonly HashSet<Type> _requiredComponents = [];
     private readonly HashSet<Type> _excludedComponents = [];
     private readonly Dictionary<Entity, CompositeDisposable> _entitiesDisposables = [];
@@ -46,7 +49,8 @@ public abstract class OnEntitySystem : MBWithLog
 
     /// <summary>
     /// Ties <paramref name="disposable"/> to a taken entity: it is disposed when the entity is
-    /// released. For an entity that is not taken it is disposed at once, since nothing would own it.
+    /// released. For an entity the system has not taken it does nothing: the disposable is neither
+    /// held nor disposed, and lives until its source ends (a subscription made for it still fires).
     /// </summary>
     public void AddToEntityDisposable(Entity entity, IDisposable disposable)
     {
@@ -54,8 +58,6 @@ public abstract class OnEntitySystem : MBWithLog
         ArgumentNullException.ThrowIfNull(disposable);
         if (_entitiesDisposables.TryGetValue(entity, out var group))
             group.Add(disposable);
-        else
-            disposable.Dispose();
     }
 
     /// <summary>
@@ -201,6 +203,7 @@ public abstract class OnEntitySystem : MBWithLog
             group.Dispose();
         _entitiesDisposables.Clear();
         _affectedEntities.Clear();
+        _awaitingHook.Clear();
         OnSystemDisable();
     }
 
@@ -217,18 +220,30 @@ public abstract class OnEntitySystem : MBWithLog
         var container = _entitiesContainer;
         if (container is not null)
         {
-            foreach (var entity in container.RegisteredEntities.Where(IsEntitySuited).ToArray())
+            // The first take: the whole matching set counts as taken before the first hook runs,
+            // and announcements made by the hooks are already followed.
+            var matching = container.RegisteredEntities.Where(IsEntitySuited).ToArray();
+            foreach (var entity in matching)
             {
-                // A hook may disable the system; the rest of the start is then void.
-                cancellation.ThrowIfCancellationRequested();
-                Take(entity);
+                _entitiesDisposables.Add(entity, new CompositeDisposable());
+                _affectedEntities.Add(entity);
+                _awaitingHook.Add(entity);
             }
-
-            cancellation.ThrowIfCancellationRequested();
 
             container.EntityRegistered.Where(IsEntitySuited).Subscribe(Take).AddTo(LifetimeDisposables);
             container.EntityUnregistered.Where(IsEntitySuited).Subscribe(Release).AddTo(LifetimeDisposables);
             container.EntityRegistrationUpdated.Subscribe(OnRegistrationUpdated).AddTo(LifetimeDisposables);
+
+            foreach (var entity in matching)
+            {
+                // A hook may disable the system; the rest of the start is then void.
+                cancellation.ThrowIfCancellationRequested();
+                // One released by an earlier hook (switched off) is no longer waiting for its hook.
+                if (_awaitingHook.Remove(entity))
+                    RunRegistered(entity);
+            }
+
+            cancellation.ThrowIfCancellationRequested();
         }
 
         _initialized.Value = true;
@@ -269,6 +284,13 @@ public abstract class OnEntitySystem : MBWithLog
             return;
         var group = new CompositeDisposable();
         _entitiesDisposables.Add(entity, group);
+        RunRegistered(entity);
+        if (_entitiesDisposables.TryGetValue(entity, out var current) && ReferenceEquals(current, group))
+            _affectedEntities.Add(entity);
+    }
+
+    private void RunRegistered(Entity entity)
+    {
         try
         {
             OnEntityRegistered(entity);
@@ -277,9 +299,6 @@ public abstract class OnEntitySystem : MBWithLog
         {
             Engine.Log.Exception(e, this);
         }
-
-        if (_entitiesDisposables.TryGetValue(entity, out var current) && ReferenceEquals(current, group))
-            _affectedEntities.Add(entity);
     }
 
     // Only taken entities are released, so the two per-entity hooks always come in pairs.
@@ -289,6 +308,9 @@ public abstract class OnEntitySystem : MBWithLog
             return;
         _affectedEntities.Remove(entity);
         group.Dispose();
+        // Released before its hook ran: it gets neither hook.
+        if (_awaitingHook.Remove(entity))
+            return;
         try
         {
             OnEntityUnregistered(entity);

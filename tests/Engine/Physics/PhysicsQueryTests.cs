@@ -6,11 +6,16 @@ namespace Nomlings.Tests.Engine;
 
 public sealed class PhysicsQueryTests : IDisposable
 {
+    // A layer of the tests' own for the colliders they query.
+    private const int QueryLayer = 6;
+
     private readonly TestHost _t = new();
+
+    public PhysicsQueryTests() => PhysicsLayers.Of(_t.Engine)[QueryLayer] = "Query";
 
     public void Dispose() => _t.Dispose();
 
-    private static T Put<T>(string name, Vector3 position, int layer = PhysicsLayers.DragDrop, Transform? parent = null)
+    private static T Put<T>(string name, Vector3 position, int layer = QueryLayer, Transform? parent = null)
         where T : Collider, new()
     {
         var go = new GameObject(name, parent) { Layer = layer };
@@ -18,7 +23,7 @@ public sealed class PhysicsQueryTests : IDisposable
         return go.AddComponent<T>();
     }
 
-    private static SphereCollider Sphere(string name, Vector3 position, float radius = 0.25f, int layer = PhysicsLayers.DragDrop)
+    private static SphereCollider Sphere(string name, Vector3 position, float radius = 0.25f, int layer = QueryLayer)
     {
         var s = Put<SphereCollider>(name, position, layer);
         s.Radius = radius;
@@ -46,7 +51,7 @@ public sealed class PhysicsQueryTests : IDisposable
         Sphere("inactive", new Vector3(0, 0, 1)).GameObject.SetActive(false);
 
         var buffer = new Collider[8];
-        var mask = LayerMask.GetMask("DragDrop");
+        var mask = LayerMask.GetMask("Query");
         var count = Physics.OverlapCapsuleNonAlloc(Vector3.Zero, new Vector3(0, 0, 2), 0.5f, buffer, mask);
 
         Assert.Equal(["box-at-end", "in-middle", "trigger"], Names(buffer, count));
@@ -85,7 +90,7 @@ public sealed class PhysicsQueryTests : IDisposable
         for (var i = 0; i < 12; i++)
             Sphere($"s{i}", new Vector3(0, 0, i * 0.1f));
         var buffer = new Collider[8];
-        var mask = LayerMask.GetMask("DragDrop");
+        var mask = LayerMask.GetMask("Query");
 
         var count = Physics.OverlapCapsuleNonAlloc(Vector3.Zero, Vector3.UnitZ, 0.3f, buffer, mask);
         Assert.Equal(8, count);
@@ -169,7 +174,7 @@ public sealed class PhysicsQueryTests : IDisposable
 
     [Theory]
     [InlineData(Physics.DefaultRaycastLayers, 100f, "near", 4.5f)]
-    [InlineData(1 << PhysicsLayers.DragDrop, 100f, "far", 9.5f)]
+    [InlineData(1 << QueryLayer, 100f, "far", 9.5f)]
     [InlineData(Physics.DefaultRaycastLayers, 4f, null, 0f)]
     [InlineData(1 << PhysicsLayers.Water, 100f, null, 0f)]
     public void Raycast_reports_the_nearest_collider_on_the_mask_within_reach(int mask, float maxDistance, string? expected, float distance)
@@ -194,7 +199,7 @@ public sealed class PhysicsQueryTests : IDisposable
     [Fact]
     public void Layer_masks_come_from_the_games_layer_names()
     {
-        Assert.Equal((1 << 6) | (1 << 5), LayerMask.GetMask("DragDrop", "UI").Value);
+        Assert.Equal((1 << 6) | (1 << 5), LayerMask.GetMask("Query", "UI").Value);
         Assert.Equal(0, LayerMask.GetMask("NoSuchLayer").Value);
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(-1, LayerMask.NameToLayer("Ground"));

@@ -6,6 +6,9 @@ namespace Nomlings.Tests.Engine;
 
 public sealed class PhysicsRaycasterTests : IDisposable
 {
+    // A layer of the tests' own for the targets.
+    private const int QueryLayer = 6;
+
     private readonly TestHost _t = new();
     private readonly List<string> _events = [];
     private readonly Camera _camera;
@@ -24,7 +27,7 @@ public sealed class PhysicsRaycasterTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private GameObject Target(string name, Vector3 position, int layer = PhysicsLayers.DragDrop)
+    private GameObject Target(string name, Vector3 position, int layer = QueryLayer)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = position;

@@ -7,6 +7,9 @@ namespace Nomlings.Tests.Engine;
 /// <summary>A chain of links hanging from a kinematic anchor that code moves, like the held ragdoll.</summary>
 public sealed class RagdollChainTests : IDisposable
 {
+    // A layer of the tests' own for the chain's bodies.
+    private const int BodyLayer = 6;
+
     private const float LINK = 0.5f;
     private static readonly Vector3 Start = new(0, 5, 0);
     private readonly TestHost _t = new();
@@ -54,7 +57,7 @@ public sealed class RagdollChainTests : IDisposable
         var above = anchor;
         for (var i = 0; i < links.Length; i++)
         {
-            var go = new GameObject($"link{i}", root.Transform) { Layer = PhysicsLayers.Ragdoll };
+            var go = new GameObject($"link{i}", root.Transform) { Layer = BodyLayer };
             var offset = LINK * (i + 0.5f);
             go.Transform.Position = sideways ? Start + new Vector3(offset, 0, 0) : Start - new Vector3(0, offset, 0);
             if (sideways)

@@ -54,16 +54,16 @@ public sealed class RigidbodyTests : IDisposable
     [InlineData("solid", true)]
     [InlineData("trigger", false)]
     [InlineData("ignored layers", false)]
-    [InlineData("drop collider", false)] // ragdoll bodies pass through the Nomlings' drop colliders
     public void A_falling_ball_lands_on_solid_ground_only(string ground, bool lands)
     {
-        var floor = new GameObject("floor") { Layer = ground == "drop collider" ? PhysicsLayers.DragDrop : 9 };
+        const int ballLayer = 7;
+        var floor = new GameObject("floor") { Layer = 9 };
         var box = floor.AddComponent<BoxCollider>();
         box.Size = new Vector3(10, 1, 10);
         box.IsTrigger = ground == "trigger";
         if (ground == "ignored layers")
-            Physics.IgnoreLayerCollision(9, PhysicsLayers.Ragdoll);
-        var rb = Ball(new Vector3(0, 2, 0), PhysicsLayers.Ragdoll);
+            Physics.IgnoreLayerCollision(9, ballLayer);
+        var rb = Ball(new Vector3(0, 2, 0), ballLayer);
 
         _t.StepSeconds(2);
 

@@ -68,10 +68,16 @@ public abstract class RecordingSystem : OnEntitySystem
 
     public Dictionary<Entity, Probe> PerEntity { get; } = [];
 
+    /// <summary>Taken-entity counts seen by each <c>OnEntityRegistered</c>.</summary>
+    public List<int> TakenAtHooks { get; } = [];
+
     /// <summary>Taken-entity counts seen by each <c>OnSystemUpdate</c>.</summary>
     public List<int> UpdatesSaw { get; } = [];
 
     public TaskCompletionSource? Gate { get; set; }
+
+    /// <summary>An entity to switch off from inside the hook for the given one, if any.</summary>
+    public Func<Entity, Entity?>? SwitchOffAtHook { get; set; }
 
     public IReadOnlySet<Entity> Taken => AffectedEntities;
 
@@ -91,7 +97,10 @@ public abstract class RecordingSystem : OnEntitySystem
     protected override void OnEntityRegistered(Entity entity)
     {
         Events.Add("+" + entity.Name);
+        TakenAtHooks.Add(AffectedEntities.Count);
         PerEntity[entity] = new Probe().AddToEntityDisposable(this, entity);
+        if (SwitchOffAtHook?.Invoke(entity) is { } other)
+            other.GameObject.SetActive(false);
     }
 
     protected override void OnEntityUnregistered(Entity entity) => Events.Add("-" + entity.Name);

@@ -1,6 +1,7 @@
 using Nomlings.Engine;
 using Nomlings.Tests.Support;
 using Pallakit.Core.ECS;
+using R3;
 using static Nomlings.Tests.Framework.Ecs.EcsScene;
 
 namespace Nomlings.Tests.Framework.Ecs;
@@ -184,14 +185,72 @@ public sealed class SystemLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Per_entity_disposable_for_an_entity_not_taken_is_ended_at_once()
+    public void Per_entity_disposable_for_an_entity_not_taken_is_neither_held_nor_ended()
     {
         var ab = AddSystem<ESAB>();
         var notTaken = SpawnEntity("n1", b: false);
         _t.Step();
 
         var probe = new Probe().AddToEntityDisposable(ab, notTaken);
-        Assert.True(probe.Disposed);
+        var fired = 0;
+        var source = new Subject<int>();
+        source.Subscribe(_ => fired++).AddToEntityDisposable(ab, notTaken);
+        source.OnNext(1);
+        Assert.False(probe.Disposed);
+        Assert.Equal(1, fired);
+
+        // Nothing holds it: neither the entity's later take and release nor the system's end touch it.
+        notTaken.EnableComponent<CB>();
+        _t.Step();
+        notTaken.GameObject.SetActive(false);
+        ab.Enabled = false;
+        source.OnNext(2);
+        Assert.False(probe.Disposed);
+        Assert.Equal(2, fired);
+    }
+
+    [Fact]
+    public void First_take_counts_the_whole_matching_set_as_taken_before_the_first_hook()
+    {
+        SpawnEntity("n1");
+        SpawnEntity("n2");
+        SpawnEntity("off", b: false);
+        var gate = new TaskCompletionSource();
+        var ab = AddSystem<ESAB>(s => s.Gate = gate);
+        SpawnEntity("n3");
+        _t.Step();
+
+        gate.SetResult();
+        _t.Step();
+        Assert.Equal([3, 3, 3], ab.TakenAtHooks);
+
+        // A single later take still enters the set once its hook is through.
+        SpawnEntity("n4");
+        _t.Step();
+        Assert.Equal([3, 3, 3, 3], ab.TakenAtHooks);
+        Assert.Equal(4, ab.Taken.Count);
+    }
+
+    [Fact]
+    public void A_first_take_hook_that_switches_another_match_off_releases_it_and_its_hooks_stay_paired()
+    {
+        var switcher = SpawnEntity("switcher");
+        var victim = SpawnEntity("victim");
+        var gate = new TaskCompletionSource();
+        var ab = AddSystem<ESAB>(s =>
+        {
+            s.Gate = gate;
+            s.SwitchOffAtHook = e => e == switcher ? victim : null;
+        });
+        _t.Step();
+
+        gate.SetResult();
+        _t.Step();
+        Assert.Equal([switcher], ab.Taken);
+        // Whichever came first, the victim is released: its hook ran with a release, or neither ran.
+        var victimEvents = ab.EntityEvents.Where(e => e.EndsWith("victim", StringComparison.Ordinal)).ToList();
+        Assert.True(victimEvents is [] or ["+victim", "-victim"], string.Join(", ", ab.EntityEvents));
+        Assert.True(!ab.PerEntity.TryGetValue(victim, out var probe) || probe.Disposed);
     }
 
     [Fact]

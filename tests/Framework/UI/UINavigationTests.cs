@@ -72,6 +72,31 @@ public sealed class UINavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_long_session_keeps_the_newest_windows_up_to_the_cap_and_goes_back_through_them()
+    {
+        var rounds = UIManager.WINDOW_HISTORY_CAPACITY + 5;
+        for (var i = 0; i < rounds; i++)
+        {
+            _ui.OpenWindow(_a, false).Forget();
+            _ui.OpenWindow(_b, false).Forget();
+        }
+
+        Assert.Equal(UIManager.WINDOW_HISTORY_CAPACITY, _ui.WindowsStack.Count);
+        Assert.Equal(_b, _ui.WindowsStack.First());
+
+        // Back through every kept entry, newest first, then nothing is left to close.
+        var back = new List<UIWindow?>();
+        for (var i = 0; i < UIManager.WINDOW_HISTORY_CAPACITY; i++)
+        {
+            back.Add(_ui.CurrentWindow.CurrentValue);
+            _ui.CloseCurrentWindow(false).Forget();
+        }
+
+        Assert.Equal(Enumerable.Range(0, UIManager.WINDOW_HISTORY_CAPACITY).Select(i => i % 2 == 0 ? (UIWindow)_b : _a), back);
+        Assert.Empty(_ui.WindowsStack);
+    }
+
+    [Fact]
     public void Closing_B_over_A_brings_A_back_with_its_panels_on_a_single_stack_entry()
     {
         _ui.OpenWindow(_a).Forget();

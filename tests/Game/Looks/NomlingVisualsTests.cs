@@ -1,3 +1,4 @@
+using Tandelo.Templates;
 using System.Numerics;
 using Nomlings.Engine;
 using R3;
@@ -21,7 +22,7 @@ public sealed class NomlingVisualsTests : IDisposable
         Assert.Equal(RunHash, n.Animator().CurrentStateHash);
         Assert.False(_f.Ghost.GameObject.ActiveSelf);
         var ghostMeshes = _f.Ghost.GameObject.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true);
-        Assert.Equal([MeshNames.NOMLING_BODY, MeshNames.NOMLING_STROKE], ghostMeshes.Select(r => r.Mesh));
+        Assert.Equal([NomlingMeshes.BODY, NomlingMeshes.STROKE], ghostMeshes.Select(r => r.Mesh));
         Assert.All(ghostMeshes, r => Assert.Equal(MaterialKind.Translucent, r.SharedMaterial!.Kind));
 
         n.Pick();

@@ -1,3 +1,4 @@
+using Tandelo.Templates;
 using System.Numerics;
 using Nomlings.Engine;
 using Nomlings.Tests.Support;
@@ -29,7 +30,7 @@ public sealed class DraggableTests : IDisposable
         PhysicsRaycaster.Install(_t.Engine);
         _pointer = PointerEventSystem.Of(_t.Engine);
 
-        var go = new GameObject("part") { Layer = PhysicsLayers.DragDrop };
+        var go = new GameObject("part") { Layer = NomlingLayers.DragDrop };
         go.Transform.Position = new Vector3(1, START_HEIGHT, 2);
         go.AddComponent<SphereCollider>().Radius = 0.5f;
         go.AddComponent<EventTrigger>();

@@ -66,7 +66,7 @@ internal sealed class PlayScene : IDisposable
         }));
 
         Ragdoll = EngineObject.Instantiate(NomlingRagdollTemplate.Create());
-        Movement = Spawn.Manager<ESNomlingMovement>("ESNomlingMovement", s => s.WithDropSearch(DROP_RADIUS).WithDragDropMask(LayerMask.Bit(PhysicsLayers.DragDrop)));
+        Movement = Spawn.Manager<ESNomlingMovement>("ESNomlingMovement", s => s.WithDropSearch(DROP_RADIUS).WithDragDropMask(LayerMask.Bit(NomlingLayers.DragDrop)));
         RagdollSystem = Spawn.Manager<ESDraggableRagdoll>("ESDraggableRagdoll", s => s.WithRagdoll(Ragdoll, NomlingRagdollTemplate.Anchor(Ragdoll)));
         if (withLooks)
         {
