@@ -12,35 +12,36 @@ namespace Nomlings.Commands;
 /// <c>nomlings autoplay --rounds N [--idle] [--seed S] [--level-in-menu on|off] [--data-dir DIR]</c>:
 /// plays the real game on the headless host, the bot pressing the buttons and dragging the
 /// Nomlings, and prints one line per round and a summary. Progress goes to a fresh temporary
-/// folder unless one is given, so a player's own is never touched. Exits with 2 when the run got
-/// stuck (a round that never ends, a screen that never comes) and 1 on bad content.
+/// folder unless one is given, so a player's own is never touched. Exits with 1 when the run got
+/// stuck (a round that never ends, a screen that never comes) or the content is bad; warnings,
+/// errors and the reason go to the error stream.
 /// </summary>
 public static class AutoplayCommand
 {
     public const string NAME = "autoplay";
-    public const int EXIT_BAD_CONTENT = 1;
-    public const int EXIT_STUCK = 2;
+    public const int EXIT_BAD_CONTENT = ExitCodes.FAILED;
+    public const int EXIT_STUCK = ExitCodes.FAILED;
 
     public static bool IsRequested(string[] args) => args is [NAME, ..];
 
     /// <summary>Parses and runs the command; <paramref name="args"/> start with its name.</summary>
-    public static int Run(string[] args, TextWriter output)
+    /// <param name="error">Where warnings and errors go; the output when none.</param>
+    public static int Run(string[] args, TextWriter output, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
-        var root = new RootCommand("Nomlings") { Create(output) };
-        return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = output });
+        error ??= output;
+        var root = new RootCommand("Nomlings") { Create(output, error) };
+        return ExitCodes.Invoke(root, args, output, error);
     }
 
+    /// <summary>The most rounds one run plays.</summary>
+    public const int MAX_ROUNDS = 100_000;
+
     /// <summary>The command, for a root command that gathers all of them.</summary>
-    public static Command Create(TextWriter output)
+    public static Command Create(TextWriter output, TextWriter error)
     {
-        var rounds = new Option<int>("--rounds") { Description = "Rounds to play.", DefaultValueFactory = static _ => 1 };
-        rounds.Validators.Add(static r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1)
-                r.AddError("--rounds must be at least 1.");
-        });
+        var rounds = new Option<int>("--rounds") { Description = "Rounds to play.", DefaultValueFactory = static _ => 1 }.Within(1, MAX_ROUNDS);
         var idle = new Option<bool>("--idle") { Description = "Let every round run out and be lost; only the tutorial's pair is merged, as the pause waits for it." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random generators.", DefaultValueFactory = static _ => 1 };
         var levelInMenu = new Option<string>("--level-in-menu") { Description = "Load the next level behind the main menu.", DefaultValueFactory = static _ => "on" };
@@ -61,19 +62,20 @@ public static class AutoplayCommand
                 parse.GetValue(levelInMenu) != "off",
                 parse.GetValue(dataDir)?.FullName,
                 parse.GetValue(content)!.FullName),
-            output));
+            output,
+            error));
         return command;
     }
 
     private sealed record AutoplayRequest(int Rounds, bool Idle, int Seed, bool LoadLevelInMenu, string? DataDirectory, string ContentRoot);
 
-    private static int Execute(AutoplayRequest request, TextWriter output)
+    private static int Execute(AutoplayRequest request, TextWriter output, TextWriter error)
     {
         var temporary = request.DataDirectory is null;
         var dataDirectory = request.DataDirectory ?? Path.Combine(Path.GetTempPath(), "nomlings-autoplay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return Play(request, dataDirectory, output);
+            return Play(request, dataDirectory, output, error);
         }
         finally
         {
@@ -82,14 +84,14 @@ public static class AutoplayCommand
         }
     }
 
-    private static int Play(AutoplayRequest request, string dataDirectory, TextWriter output)
+    private static int Play(AutoplayRequest request, string dataDirectory, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(request.Seed);
         var engine = host.Engine;
         engine.MakeCurrent();
 
         // The game's own chatter (analytics lines, registrations) would drown the rounds; trouble is shown.
-        var log = new TroubleLogSink(output);
+        var log = new TroubleLogSink(error);
         engine.Log.AddSink(log);
         engine.Ports.UseDesktopDefaults(engine.Log, dataDirectory);
 
@@ -106,7 +108,7 @@ public static class AutoplayCommand
         catch (ContentException e)
         {
             foreach (var problem in e.Problems)
-                output.WriteLine($"autoplay: bad content: {problem}");
+                error.WriteLine($"autoplay: bad content: {problem}");
             return EXIT_BAD_CONTENT;
         }
 
@@ -120,8 +122,10 @@ public static class AutoplayCommand
         // Tearing the game down afterwards warns about every registry it takes apart; that is no news.
         engine.Log.RemoveSink(log);
         output.WriteLine(report.Summary);
+        if (report.Failure is not null)
+            error.WriteLine($"autoplay: stuck: {report.Failure}");
         if (log.Errors + log.Warnings > 0)
-            output.WriteLine($"log: {log.Errors} error(s), {log.Warnings} warning(s)");
+            error.WriteLine($"log: {log.Errors} error(s), {log.Warnings} warning(s)");
         return report.Completed ? 0 : EXIT_STUCK;
     }
 

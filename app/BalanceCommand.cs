@@ -19,8 +19,8 @@ namespace Nomlings.Commands;
 public static class BalanceCommand
 {
     public const string NAME = "balance";
-    public const int EXIT_BAD_CONTENT = 1;
-    public const int EXIT_USAGE = 2;
+    public const int EXIT_BAD_CONTENT = ExitCodes.FAILED;
+    public const int EXIT_USAGE = ExitCodes.USAGE;
     public const string CSV_FILE = "balance.csv";
     public const string JSON_FILE = "balance.json";
 

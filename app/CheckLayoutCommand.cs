@@ -19,8 +19,8 @@ namespace Nomlings.Commands;
 public static class CheckLayoutCommand
 {
     public const string NAME = "check-layout";
-    public const int EXIT_PROBLEMS = 1;
-    public const int EXIT_STUCK = 2;
+    public const int EXIT_PROBLEMS = ExitCodes.FAILED;
+    public const int EXIT_STUCK = ExitCodes.FAILED;
     public const string DEFAULT_SIZES = "540x960,720x1600,1280x720,1280x1024,1920x1080,2560x1080";
     public const int MIN_SIDE = 100;
     public const int MAX_SIDE = 16384;

@@ -16,11 +16,16 @@ namespace Nomlings;
 
 /// <summary>
 /// The <c>nomlings</c> command line: plays the game in a window (or on the headless host), and
-/// gathers the subcommands. Bad content ends the run with its file, field and reason and exit code 1.
+/// gathers the subcommands. Bad content ends the run with its file, field and reason and exit code 1;
+/// a bad command line with a message and exit code 2 (see <see cref="ExitCodes"/>). Results go to
+/// the output, errors and warnings to the error stream.
 /// </summary>
 public static class NomlingsCli
 {
-    public const int EXIT_BAD_CONTENT = 1;
+    public const int EXIT_BAD_CONTENT = ExitCodes.FAILED;
+
+    /// <summary>The largest window side the command line takes, in pixels.</summary>
+    public const int MAX_WINDOW_SIDE = 16384;
 
     /// <summary>The keys of the game, as --help and the README list them.</summary>
     public const string KEYS = """
@@ -39,7 +44,7 @@ public static class NomlingsCli
         error ??= Console.Error;
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window on the headless host." };
-        var frames = new Option<long>("--frames") { Description = "Quit after this many frames (headless: 60 unless given; window: run until closed).", DefaultValueFactory = _ => -1 };
+        var frames = new Option<long?>("--frames") { Description = "Quit after this many frames (headless: 60 unless given; window: run until closed)." }.Within(0, long.MaxValue);
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep the player's progress, settings and analytics in this folder (default: the user's config and data folders)." };
         var levelInMenu = new Option<string>("--level-in-menu") { Description = "Load the next level behind the main menu.", DefaultValueFactory = _ => "on" };
         levelInMenu.AcceptOnlyFromAmong("on", "off");
@@ -50,13 +55,13 @@ public static class NomlingsCli
         };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's demo scene instead of the game." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --after-frames frames, then quit." };
-        var afterFrames = new Option<int>("--after-frames") { Description = "Frames to draw before the screenshot.", DefaultValueFactory = _ => 30 };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT };
+        var afterFrames = new Option<int>("--after-frames") { Description = "Frames to draw before the screenshot.", DefaultValueFactory = _ => 30 }.Within(0, 1_000_000);
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH }.Within(1, MAX_WINDOW_SIDE, " pixels");
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT }.Within(1, MAX_WINDOW_SIDE, " pixels");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles it)." };
         var untilMenu = new Option<bool>("--until-menu") { Description = "Quit at the main menu's first frame, printing the seconds since the process started (start-up measurements)." };
 
-        var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.\n\n" + KEYS)
+        var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.\n\n" + KEYS + "\n\n" + ExitCodes.HELP)
         {
             headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen, untilMenu,
         };
@@ -64,7 +69,7 @@ public static class NomlingsCli
         foreach (var option in root.Options.OfType<VersionOption>())
             option.Action = new PrintVersion(output);
         root.Subcommands.Add(ValidateContentCommand.Create(output));
-        root.Subcommands.Add(AutoplayCommand.Create(output));
+        root.Subcommands.Add(AutoplayCommand.Create(output, error));
         root.Subcommands.Add(CheckLayoutCommand.Create(output));
         root.Subcommands.Add(BalanceCommand.Create(output, error));
 
@@ -77,15 +82,15 @@ public static class NomlingsCli
                 Scene = new MainSceneOptions { LoadLevelInMenu = parse.GetValue(levelInMenu) != "off" },
                 Demo = parse.GetValue(demo),
             };
-            var frameLimit = parse.GetValue(frames);
+            var frameLimit = parse.GetValue(frames) ?? -1;
             if (!launch.Demo && MissingContent(launch.ContentRoot) is { } missing)
                 return BadContent(error, missing);
             try
             {
                 if (parse.GetValue(headless))
-                    return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output);
+                    return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output, error);
 
-                return RunWindow(launch, output, parse.GetValue(untilMenu), new DesktopOptions
+                return RunWindow(launch, output, error, parse.GetValue(untilMenu), new DesktopOptions
                 {
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
@@ -102,8 +107,7 @@ public static class NomlingsCli
             }
         });
 
-        var invocation = new InvocationConfiguration { Output = output, Error = error };
-        return root.Parse(args).Invoke(invocation);
+        return ExitCodes.Invoke(root, args, output, error);
     }
 
     /// <summary>Why the content folder can't be played from, before a window opens; null when it can.</summary>
@@ -142,10 +146,10 @@ public static class NomlingsCli
         return EXIT_BAD_CONTENT;
     }
 
-    private static int RunWindow(GameLaunch launch, TextWriter output, bool untilMenu, DesktopOptions options)
+    private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, bool untilMenu, DesktopOptions options)
     {
         using var engine = new GameEngine();
-        engine.Log.AddSink(new TextWriterLogSink(output));
+        engine.Log.AddSink(new ConsoleLogSink(output, error));
         launch.SetPorts(engine);
         var host = new DesktopHost(engine, options);
         if (untilMenu)
@@ -163,10 +167,10 @@ public static class NomlingsCli
         return host.Run(launch.Boot);
     }
 
-    private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output)
+    private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost();
-        host.Engine.Log.AddSink(new TextWriterLogSink(output));
+        host.Engine.Log.AddSink(new ConsoleLogSink(output, error));
         launch.SetPorts(host.Engine);
         launch.Boot(host.Engine);
         for (long i = 0; i < frameCount && !host.Engine.HasQuit; i++)

@@ -1,12 +1,14 @@
+using System.CommandLine;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Nomlings.Engine;
 using Tandelo;
-using System.CommandLine;
 using Tandelo.Configs;
 
 namespace Nomlings.Commands;
 
 /// <summary>
-/// <c>nomlings validate-content [--content DIR] [--fix]</c>: the desktop's stand-in for the
+/// <c>nomlings validate-content [--content DIR] [--fix] [--json]</c>: the desktop's stand-in for the
 /// designers' editor. Checks every content file, applies the edit-time normalisation, reports what
 /// it changed or rejected, writes back only with --fix, and exits with 1 on an error.
 /// </summary>
@@ -20,9 +22,9 @@ public static class ValidateContentCommand
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var root = new RootCommand("Nomlings") { Create(output ?? Console.Out) };
-        var invocation = new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error };
-        return root.Parse(args).Invoke(invocation);
+        output ??= Console.Out;
+        var root = new RootCommand("Nomlings") { Create(output) };
+        return ExitCodes.Invoke(root, args, output, error ?? Console.Error);
     }
 
     /// <summary>The command, for a root command that gathers all of them.</summary>
@@ -34,8 +36,9 @@ public static class ValidateContentCommand
             DefaultValueFactory = static _ => new DirectoryInfo(ContentPaths.DefaultRoot),
         };
         var fix = new Option<bool>("--fix") { Description = "Write the normalised records back to their files." };
-        var command = new Command(NAME, "Check every content file and apply the editor's normalisation.") { content, fix };
-        command.SetAction(parse => Execute(parse.GetValue(content)!.FullName, parse.GetValue(fix), output));
+        var json = new Option<bool>("--json") { Description = "Print the findings as one JSON document, for tools." };
+        var command = new Command(NAME, "Check every content file and apply the editor's normalisation.") { content, fix, json };
+        command.SetAction(parse => Execute(parse.GetValue(content)!.FullName, parse.GetValue(fix), parse.GetValue(json), output));
         return command;
     }
 
@@ -47,17 +50,33 @@ public static class ValidateContentCommand
         return host.Engine.Templates.Names.ToList();
     }
 
-    private static int Execute(string root, bool fix, TextWriter output)
+    private static int Execute(string root, bool fix, bool json, TextWriter output)
     {
         var report = ContentValidator.Validate(root, fix, GameTemplateNames());
-        foreach (var line in report.Lines)
-            output.WriteLine(line.ToString());
-
         var errors = report.Lines.Count(static l => l.Finding == ContentFinding.Error);
         var pending = report.Lines.Count(static l => l.Finding == ContentFinding.Changed);
+        if (json)
+        {
+            var findings = report.Lines.Select(static l => new ContentFindingJson(l.File, l.Kind, l.Field.Length > 0 ? l.Field : null, l.Message)).ToList();
+            output.WriteLine(JsonSerializer.Serialize(new ContentReportJson(root, errors == 0, errors, pending, findings), AppJsonContext.Default.ContentReportJson));
+            return errors == 0 ? ExitCodes.OK : ExitCodes.FAILED;
+        }
+
+        foreach (var line in report.Lines)
+            output.WriteLine(line.ToString());
         output.WriteLine(errors == 0 ? $"Content in {root} is valid." : $"{errors} error(s) in the content in {root}.");
         if (pending > 0)
             output.WriteLine(fix ? $"{pending} normalisation(s) written." : $"{pending} normalisation(s) not written: run with --fix to write them.");
-        return errors == 0 ? 0 : 1;
+        return errors == 0 ? ExitCodes.OK : ExitCodes.FAILED;
     }
 }
+
+/// <summary>What validate-content --json prints: the verdict and every finding in check order.</summary>
+public sealed record ContentReportJson(string Content, bool Valid, int Errors, int PendingNormalisations, IReadOnlyList<ContentFindingJson> Findings);
+
+/// <summary>One finding: its file, its kind (ok, normalised, written, warning, error, not checked), the field of an error, and the message.</summary>
+public sealed record ContentFindingJson(string File, string Finding, string? Field, string Message);
+
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.SnakeCaseLower, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(ContentReportJson))]
+internal sealed partial class AppJsonContext : JsonSerializerContext;

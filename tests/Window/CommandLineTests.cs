@@ -83,15 +83,37 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--level-in-menu", "maybe")]
-    [InlineData("--level-in-menu")]
-    [InlineData("--frames", "ten")]
-    public void Bad_options_are_refused_before_anything_runs(params string[] args)
+    [InlineData("nomlings: Argument 'maybe' not recognized.", "--headless", "--level-in-menu", "maybe")]
+    [InlineData("--level-in-menu", "--headless", "--level-in-menu")]
+    [InlineData("nomlings: --frames takes a whole number, not 'ten'.", "--headless", "--frames", "ten")]
+    [InlineData("nomlings: --frames must be at least 0, not -7.", "--headless", "--frames", "-7")]
+    [InlineData("nomlings: --width must be from 1 to 16384 pixels, not 0.", "--width", "0")]
+    [InlineData("nomlings: --width must be from 1 to 16384 pixels, not -5.", "--width", "-5")]
+    [InlineData("nomlings: --height must be from 1 to 16384 pixels, not 16385.", "--height", "16385")]
+    [InlineData("nomlings: --width takes a whole number, not '99999999999'.", "--width", "99999999999")]
+    [InlineData("nomlings: --rounds takes a whole number, not 'abc'.", "autoplay", "--rounds", "abc")]
+    [InlineData("nomlings: --rounds takes a whole number, not '1e9'.", "autoplay", "--rounds", "1e9")]
+    [InlineData("nomlings: --rounds takes a whole number, not '99999999999'.", "autoplay", "--rounds", "99999999999")]
+    [InlineData("nomlings: --rounds must be from 1 to 100000, not 0.", "autoplay", "--rounds", "0")]
+    [InlineData("nomlings: Unrecognized command or argument '--jsn'.", "validate-content", "--jsn")]
+    public void Bad_options_are_usage_errors_on_stderr_before_anything_runs(string message, params string[] args)
     {
-        var (code, output, error) = Run(["--headless", .. args]);
+        var (code, output, error) = Run(args);
 
-        Assert.NotEqual(0, code);
-        Assert.Contains(args[^1], error, StringComparison.Ordinal);
-        Assert.DoesNotContain("ran ", output, StringComparison.Ordinal);
+        Assert.Equal(ExitCodes.USAGE, code);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.EndsWith($"Try 'nomlings {(args[0].StartsWith('-') ? "" : args[0] + " ")}--help' for the options.", error.TrimEnd(), StringComparison.Ordinal);
+        Assert.Equal("", output);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_the_exit_codes()
+    {
+        var (code, output, _) = Run("--help");
+
+        Assert.Equal(0, code);
+        foreach (var line in ExitCodes.HELP.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            Assert.Contains(line, output, StringComparison.Ordinal);
     }
 }

@@ -13,9 +13,11 @@ public enum ContentFinding
     NotChecked,
 }
 
-public readonly record struct ContentReportLine(string File, ContentFinding Finding, string Message)
+/// <summary>One finding; an error also names its field (the field path in the file, or "(file)").</summary>
+public readonly record struct ContentReportLine(string File, ContentFinding Finding, string Message, string Field = "")
 {
-    public override string ToString() => $"{File}: {Finding switch
+    /// <summary>The finding's word, as the report prints it.</summary>
+    public string Kind => Finding switch
     {
         ContentFinding.Ok => "ok",
         ContentFinding.Changed => "normalised",
@@ -23,7 +25,9 @@ public readonly record struct ContentReportLine(string File, ContentFinding Find
         ContentFinding.Warning => "warning",
         ContentFinding.Error => "error",
         _ => "not checked",
-    }}{(Message.Length > 0 ? ": " + Message : "")}";
+    };
+
+    public override string ToString() => $"{File}: {Kind}{(Field.Length > 0 ? ": " + Field : "")}{(Message.Length > 0 ? ": " + Message : "")}";
 }
 
 /// <summary>The findings of one content check, in the order the files were checked.</summary>
@@ -40,10 +44,14 @@ public sealed class ContentReport
 
     public void Add(string file, ContentFinding finding, string message = "") => _lines.Add(new(file, finding, message));
 
+    public void Error(string file, string field, string reason) => _lines.Add(new(file, ContentFinding.Error, reason, field));
+
+    public void Error(ContentProblem p) => Error(p.File, p.Field, p.Reason);
+
     public void Error(ContentException e)
     {
         ArgumentNullException.ThrowIfNull(e);
         foreach (var p in e.Problems)
-            Add(p.File, ContentFinding.Error, $"{p.Field}: {p.Reason}");
+            Error(p);
     }
 }

@@ -30,14 +30,14 @@ public static class ContentValidator
         var report = new ContentReport();
         if (!Directory.Exists(root))
         {
-            report.Add(root, ContentFinding.Error, "(folder): no content folder here");
+            report.Error(root, "(folder)", "no content folder here");
             return report;
         }
 
         var core = CheckCore(root, report, templateNames);
         var difficulty = CheckDifficulty(root, fix, report);
         if (core is not null && difficulty is not null && ConfigFiles.CheckRoundLength(core, difficulty, CONFIGS + ConfigFiles.DIFFICULTY) is { } tooLong)
-            report.Add(tooLong.File, ContentFinding.Error, $"{tooLong.Field}: {tooLong.Reason}");
+            report.Error(tooLong);
         var levelFiles = new List<string>();
         var levelFilesWithErrors = CheckLevelFiles(root, report, levelFiles);
         CheckLevels(root, fix, report, levelFiles, levelFilesWithErrors, difficulty);
@@ -107,7 +107,7 @@ public static class ContentValidator
         var path = Path.Combine(ContentPaths.Configs(root), file);
         if (!File.Exists(path))
         {
-            report.Add(display, ContentFinding.Error, "(file): is missing");
+            report.Error(display, "(file)", "is missing");
             return;
         }
 
@@ -152,7 +152,7 @@ public static class ContentValidator
         var path = Path.Combine(ContentPaths.Configs(root), UIConfigLoader.FILE_NAME);
         if (!File.Exists(path))
         {
-            report.Add(display, ContentFinding.Error, "(file): is missing");
+            report.Error(display, "(file)", "is missing");
             return;
         }
 
@@ -171,7 +171,7 @@ public static class ContentValidator
         }
         catch (IOException e)
         {
-            report.Add(display, ContentFinding.Error, "(file): cannot be read: " + e.Message);
+            report.Error(display, "(file)", "cannot be read: " + e.Message);
         }
     }
 
@@ -269,7 +269,7 @@ public static class ContentValidator
             foreach (var p in e.Problems)
             {
                 if (!levelFilesWithErrors.Contains(p.File))
-                    report.Add(p.File, ContentFinding.Error, $"{p.Field}: {p.Reason}");
+                    report.Error(p);
             }
 
             foreach (var file in e.Problems.Select(static p => p.File).Where(levelFilesWithErrors.Contains).Distinct())
@@ -300,7 +300,7 @@ public static class ContentValidator
     {
         using var scope = new ScratchEngine();
         foreach (var p in LevelPaths.CheckLengths(scope.Engine, config.Levels, difficulty.MaxNomlingsSpeed))
-            report.Add(p.File, ContentFinding.Error, $"{p.Field}: {p.Reason}");
+            report.Error(p);
     }
 
     private static void Apply(ContentReport report, string display, string path, bool fix, List<string> changes, Action<JsonObject> write)

@@ -111,4 +111,27 @@ public sealed class ValidateContentTests : IDisposable
         Assert.Equal(1, ValidateContentCommand.Run([ValidateContentCommand.NAME, "--content", missing], output, output));
         Assert.Contains($"{missing}: error: (folder): no content folder here", output.ToString(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Json_findings_name_file_kind_field_and_message_for_tools()
+    {
+        _content.Level("level03.json", ContentFolder.LevelJson("Willow S", "NomlingsVelocity", "0"));
+        _content.Config("ui.json", """{ "UIEntities": [] }""");
+        var (output, error) = (new StringWriter(), new StringWriter());
+
+        var exit = ValidateContentCommand.Run([ValidateContentCommand.NAME, "--content", _content.Root, "--json"], output, error);
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", error.ToString());
+        using var doc = System.Text.Json.JsonDocument.Parse(output.ToString());
+        var root = doc.RootElement;
+        Assert.Equal((false, 2, _content.Root), (root.GetProperty("valid").GetBoolean(), root.GetProperty("errors").GetInt32(), root.GetProperty("content").GetString()));
+        var errors = root.GetProperty("findings").EnumerateArray()
+            .Where(static f => f.GetProperty("finding").GetString() == "error")
+            .Select(static f => (f.GetProperty("file").GetString(), f.GetProperty("field").GetString(), f.GetProperty("message").GetString()));
+        Assert.Equal(
+            [("levels/level03.json", "NomlingsVelocity", "must be greater than 0, not 0"), ("configs/ui.json", "UIEntities", "must hold at least 1 entries, not 0")],
+            errors);
+        Assert.Contains(root.GetProperty("findings").EnumerateArray(), static f => f.GetProperty("finding").GetString() == "ok" && !f.TryGetProperty("field", out _));
+    }
 }
