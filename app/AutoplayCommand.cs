@@ -52,8 +52,9 @@ public static class AutoplayCommand
             Description = "The content folder (holding configs/ and levels/); by default the one beside the executable.",
             DefaultValueFactory = static _ => new DirectoryInfo(ContentPaths.DefaultRoot),
         };
+        var record = new Option<FileInfo?>("--record") { Description = "Write the session to this replay file (play it back with 'nomlings replay')." };
 
-        var command = new Command(NAME, "Let the bot play rounds of the real game on the headless host.") { rounds, idle, seed, levelInMenu, dataDir, content };
+        var command = new Command(NAME, "Let the bot play rounds of the real game on the headless host.") { rounds, idle, seed, levelInMenu, dataDir, content, record };
         command.SetAction(parse => Execute(
             new AutoplayRequest(
                 parse.GetValue(rounds),
@@ -61,13 +62,14 @@ public static class AutoplayCommand
                 parse.GetValue(seed),
                 parse.GetValue(levelInMenu) != "off",
                 parse.GetValue(dataDir)?.FullName,
-                parse.GetValue(content)!.FullName),
+                parse.GetValue(content)!.FullName,
+                parse.GetValue(record)?.FullName),
             output,
             error));
         return command;
     }
 
-    private sealed record AutoplayRequest(int Rounds, bool Idle, int Seed, bool LoadLevelInMenu, string? DataDirectory, string ContentRoot);
+    private sealed record AutoplayRequest(int Rounds, bool Idle, int Seed, bool LoadLevelInMenu, string? DataDirectory, string ContentRoot, string? RecordPath);
 
     private static int Execute(AutoplayRequest request, TextWriter output, TextWriter error)
     {
@@ -101,9 +103,11 @@ public static class AutoplayCommand
         AutoplayRunner.FixRandomness(engine, request.Seed);
 
         output.WriteLine($"autoplay: {request.Rounds} round(s), {(request.Idle ? "idle" : "merging")}, seed {request.Seed}, level in menu {(request.LoadLevelInMenu ? "on" : "off")}, data in {dataDirectory}");
+        var options = new MainSceneOptions { LoadLevelInMenu = request.LoadLevelInMenu };
+        using var recorder = request.RecordPath is null ? null : SessionFiles.StartRecording(engine, request.Seed, request.ContentRoot, options, request.Seed);
         try
         {
-            NomlingsGame.Boot(engine, request.ContentRoot, new MainSceneOptions { LoadLevelInMenu = request.LoadLevelInMenu });
+            NomlingsGame.Boot(engine, request.ContentRoot, options);
         }
         catch (ContentException e)
         {
@@ -122,6 +126,13 @@ public static class AutoplayCommand
         // Tearing the game down afterwards warns about every registry it takes apart; that is no news.
         engine.Log.RemoveSink(log);
         output.WriteLine(report.Summary);
+        if (recorder is not null)
+        {
+            var bytes = recorder.ToBytes();
+            File.WriteAllBytes(request.RecordPath!, bytes);
+            output.WriteLine($"autoplay: session recorded to {request.RecordPath} ({recorder.Tape.FrameCount} frames, {bytes.Length} bytes)");
+        }
+
         if (report.Failure is not null)
             error.WriteLine($"autoplay: stuck: {report.Failure}");
         if (log.Errors + log.Warnings > 0)

@@ -29,8 +29,8 @@ public static class BalanceCommand
         var levels = new Option<string>("--levels") { Description = "Levels to play: N, A-B, or a list like 1,3,5-7 (default every level)." };
         var difficulty = new Option<string>("--difficulty") { Description = "'all' for one difficulty of each step of the range (a step of change is two difficulties), or one difficulty N.", DefaultValueFactory = static _ => "all" };
         var profiles = new Option<string?>("--profiles") { Description = "Skill profiles to play, comma-separated (default every profile in configs/profiles.json)." };
-        var seeds = new Option<int>("--seeds") { Description = "Rounds per level, profile and difficulty, each with its own seed.", DefaultValueFactory = static _ => 20 };
-        var jobs = new Option<int>("--jobs") { Description = "Worker threads, each with an engine of its own (default the core count).", DefaultValueFactory = static _ => Environment.ProcessorCount };
+        var seeds = new Option<int>("--seeds") { Description = "Rounds per level, profile and difficulty, each with its own seed.", DefaultValueFactory = static _ => 20 }.Within(1, 100_000);
+        var jobs = new Option<int>("--jobs") { Description = "Worker threads, each with an engine of its own (default the core count).", DefaultValueFactory = static _ => Environment.ProcessorCount }.Within(1, 1024);
         var outDir = new Option<DirectoryInfo>("--out") { Description = "Folder for balance.csv, balance.json and the charts.", DefaultValueFactory = static _ => new DirectoryInfo("balance") };
         var content = new Option<DirectoryInfo>("--content")
         {
@@ -112,11 +112,6 @@ public static class BalanceCommand
     /// <summary>Every round to play, level by level, then profile, difficulty and seed: the order of the rows.</summary>
     private static List<BalanceJob> Plan(BalanceRequest request)
     {
-        if (request.Seeds < 1)
-            throw new UsageException($"--seeds must be at least 1, not {request.Seeds}");
-        if (request.Jobs < 1)
-            throw new UsageException($"--jobs must be at least 1, not {request.Jobs}");
-
         var known = SkillProfiles.Load(request.ContentRoot);
         GameContent content;
         using (var host = new HeadlessHost())

@@ -59,11 +59,12 @@ public static class NomlingsCli
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_WIDTH }.Within(1, MAX_WINDOW_SIDE, " pixels");
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => DesktopOptions.DEFAULT_HEIGHT }.Within(1, MAX_WINDOW_SIDE, " pixels");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles it)." };
+        var record = new Option<FileInfo?>("--record") { Description = "Write the whole session to this replay file when the window closes (F10 records into the data folder)." };
         var untilMenu = new Option<bool>("--until-menu") { Description = "Quit at the main menu's first frame, printing the seconds since the process started (start-up measurements)." };
 
         var root = new RootCommand("Nomlings: merge the walking Nomlings before they reach the end of the path.\n\n" + KEYS + "\n\n" + ExitCodes.HELP)
         {
-            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen, untilMenu,
+            headless, frames, dataDir, levelInMenu, content, demo, screenshot, afterFrames, width, height, fullscreen, untilMenu, record,
         };
         // The game's own version, not the host process's (tests run inside another executable).
         foreach (var option in root.Options.OfType<VersionOption>())
@@ -72,6 +73,7 @@ public static class NomlingsCli
         root.Subcommands.Add(AutoplayCommand.Create(output, error));
         root.Subcommands.Add(CheckLayoutCommand.Create(output));
         root.Subcommands.Add(BalanceCommand.Create(output, error));
+        root.Subcommands.Add(ReplayCommand.Create(output, error));
 
         root.SetAction(parse =>
         {
@@ -90,7 +92,7 @@ public static class NomlingsCli
                 if (parse.GetValue(headless))
                     return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output, error);
 
-                return RunWindow(launch, output, error, parse.GetValue(untilMenu), new DesktopOptions
+                return RunWindow(launch, output, error, parse.GetValue(untilMenu), parse.GetValue(record)?.FullName, new DesktopOptions
                 {
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
@@ -99,6 +101,7 @@ public static class NomlingsCli
                     ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                     ScreenshotAfterFrames = parse.GetValue(afterFrames),
                     MaxFrames = Math.Max(0, frameLimit),
+                    MicrosecondFrames = true,
                 });
             }
             catch (ContentException e)
@@ -146,12 +149,17 @@ public static class NomlingsCli
         return EXIT_BAD_CONTENT;
     }
 
-    private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, bool untilMenu, DesktopOptions options)
+    private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, bool untilMenu, string? recordPath, DesktopOptions options)
     {
         using var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink(output, error));
         launch.SetPorts(engine);
-        var host = new DesktopHost(engine, options);
+        if (launch.Demo)
+            return new DesktopHost(engine, options).Run(launch.Boot);
+
+        // Every window session is taped from its boot (a few kilobytes a minute), so F10 can save it.
+        var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output);
+        var host = new DesktopHost(engine, options) { RecordKey = () => recording.Toggle(engine) };
         if (untilMenu)
         {
             var started = Process.GetCurrentProcess().StartTime;
@@ -164,7 +172,18 @@ public static class NomlingsCli
             };
         }
 
-        return host.Run(launch.Boot);
+        try
+        {
+            return host.Run(e =>
+            {
+                recording.Start(e, launch);
+                launch.Boot(e);
+            });
+        }
+        finally
+        {
+            recording.Finish(engine);
+        }
     }
 
     private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output, TextWriter error)

@@ -126,7 +126,8 @@ public sealed class DesktopHost
         try
         {
             Engine.MakeCurrent();
-            Engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            if (_options.PlaybackFrames is null)
+                Engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             boot?.Invoke(Engine);
             return Loop();
         }
@@ -144,7 +145,7 @@ public sealed class DesktopHost
         var engine = Engine;
         engine.MakeCurrent();
         using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot());
-        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot);
+        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot) { Playback = _options.PlaybackFrames is not null, RecordKey = RecordKey };
         _renderer = renderer;
         while (_screenshots.Count > 0)
             renderer.RequestScreenshot(_screenshots.Dequeue());
@@ -167,9 +168,13 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>Called when the player presses the recording key (F10).</summary>
+    public Action? RecordKey { get; set; }
+
     private int RunLoop(GameEngine engine)
     {
-        engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        if (_options.PlaybackFrames is null)
+            engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -181,6 +186,21 @@ public sealed class DesktopHost
             {
                 engine.Quit();
                 break;
+            }
+
+            if (_options.PlaybackFrames is { } playback)
+            {
+                if (playback() is not { } taped)
+                {
+                    engine.Quit();
+                    break;
+                }
+
+                delta = taped;
+            }
+            else if (_options.MicrosecondFrames)
+            {
+                delta = Math.Round(delta * 1e6) / 1e6;
             }
 
             engine.RunFrame(delta);

@@ -43,4 +43,13 @@ public sealed class DesktopOptions
 
     /// <summary>Ask the driver for multisampled edges.</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>
+    /// Plays a recorded session: each frame runs for the seconds this gives (null ends the run),
+    /// and the mouse and the window's size are left out, since the session brings its own.
+    /// </summary>
+    public Func<double?>? PlaybackFrames { get; init; }
+
+    /// <summary>Runs frames for whole microseconds of the wall clock, so a recording of them is short and exact.</summary>
+    public bool MicrosecondFrames { get; init; }
 }

@@ -35,9 +35,17 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
     private int _appliedFrameRate = -1;
     private bool _handCursor;
 
+    /// <summary>A recorded session plays: its own screen size, focus, keys and touches stand in for the window's.</summary>
+    public bool Playback { get; init; }
+
+    /// <summary>Called when F10 is pressed (the window's own key: the game never sees it).</summary>
+    public Action? RecordKey { get; init; }
+
     public void Run(GameEngine engine)
     {
         ApplyFrameRate(engine);
+        if (Playback)
+            return;
         var minimised = IsWindowMinimized();
         // A minimised window reports no size; the game keeps its last one.
         if (!minimised)
@@ -87,6 +95,8 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         var modifiers = Modifiers();
         for (var raw = GetKeyPressed(); raw != 0; raw = GetKeyPressed())
         {
+            if (raw == (int)KeyboardKey.F10)
+                RecordKey?.Invoke();
             foreach (var (rl, key) in Keys)
             {
                 if ((int)rl == raw)

@@ -46,6 +46,9 @@ public sealed class KeyboardInput : ILoopSystem
 
     public Observable<KeyPress> Pressed => _pressed;
 
+    /// <summary>Sees every press as it goes out, in order (a session recorder).</summary>
+    public Action<KeyPress>? Tap { get; set; }
+
     /// <summary>The keyboard of a game, created on first use.</summary>
     public static KeyboardInput Of(GameEngine engine)
     {
@@ -63,6 +66,9 @@ public sealed class KeyboardInput : ILoopSystem
     public void Run(GameEngine engine)
     {
         while (_queue.TryDequeue(out var press))
+        {
+            Tap?.Invoke(press);
             _pressed.OnNext(press);
+        }
     }
 }

@@ -38,6 +38,9 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
 
     public Vector2 LastPosition { get; private set; }
 
+    /// <summary>Sees every sample as it is dispatched, in order (a session recorder).</summary>
+    public IPointerTap? Tap { get; set; }
+
     /// <summary>The object whose enter handler the resting pointer is over, if any.</summary>
     public GameObject? Hovered => _hovered;
 
@@ -76,6 +79,9 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
     public void Cancel(int pointerId = 0) => _samples.Enqueue(new(PointerAction.Cancel, default, pointerId));
 
     public void Hover(Vector2 screenPosition) => _samples.Enqueue(new(PointerAction.Hover, screenPosition, -1));
+
+    /// <summary>Queues a sample as it was dispatched before (a replay).</summary>
+    public void Queue(in PointerSample sample) => _samples.Enqueue(sample);
 
     /// <summary>
     /// Calls off every touch held when the queue reaches this point (the window lost focus or is
@@ -127,6 +133,7 @@ public sealed class PointerEventSystem : ILoopSystem, IPointerInput
         while (_samples.Count > 0)
         {
             var s = _samples.Dequeue();
+            Tap?.Dispatching(s);
             if (s.Action != PointerAction.Cancel)
                 LastPosition = s.Position;
             switch (s.Action)

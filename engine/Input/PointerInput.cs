@@ -32,3 +32,9 @@ public enum PointerAction
 
 /// <summary>A raw pointer sample queued for the next dispatch.</summary>
 public readonly record struct PointerSample(PointerAction Action, Vector2 Position, int PointerId);
+
+/// <summary>Sees every pointer sample as it is dispatched, in order (a session recorder).</summary>
+public interface IPointerTap
+{
+    void Dispatching(in PointerSample sample);
+}

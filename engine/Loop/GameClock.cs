@@ -25,7 +25,13 @@ public sealed class GameClock
     /// <summary>Real seconds since start.</summary>
     public double RealtimeSinceStartup { get; internal set; }
 
+    /// <summary>Real seconds the current frame was given by its host, before the clamp to the longest step.</summary>
+    public double RealDeltaTime { get; internal set; }
+
     public long FrameCount { get; internal set; }
+
+    /// <summary>A frame is running (false between frames, where a host or a bot queues its inputs).</summary>
+    public bool InFrame { get; internal set; }
 
     public float FixedDeltaTime { get; set; } = DEFAULT_FIXED_DELTA_TIME;
 

@@ -103,6 +103,16 @@ public sealed class GameEngine : IDisposable
         list.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>Takes a system out of the loop; safe while the loop runs its phase (the list is copied).</summary>
+    public void RemoveSystem(ILoopSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        var list = _systems[(int)system.Phase];
+        var i = list.IndexOf(system);
+        if (i >= 0)
+            _systems[(int)system.Phase] = [.. list.Where(s => !ReferenceEquals(s, system))];
+    }
+
     public T? GetSystem<T>()
         where T : class, ILoopSystem
     {
@@ -147,7 +157,9 @@ public sealed class GameEngine : IDisposable
         MakeCurrent();
         var clock = Clock;
         clock.FrameCount++;
+        clock.InFrame = true;
         var real = Math.Max(0.0, realDeltaSeconds);
+        clock.RealDeltaTime = real;
         clock.RealtimeSinceStartup += real;
         var unscaled = (float)Math.Min(real, clock.MaximumDeltaTime);
         clock.UnscaledDeltaTime = unscaled;
@@ -194,6 +206,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle.FlushDestroyed();
         Scenes.RunPendingLoads();
         RunSystems(LoopPhase.EndOfFrame);
+        clock.InFrame = false;
     }
 
     private void StepRoutines()

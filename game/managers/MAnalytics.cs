@@ -34,7 +34,7 @@ public sealed class MAnalytics : Manager<MAnalytics>
     {
         if (_data is null || _world is null)
             return;
-        _data.GamesPlayed.Value++;
+        _data.GamesPlayed.Increment();
         _roundStartTime = (float)Time.GameTime;
         var level = _world.CurrentLevelAnalyticsData;
         AnalyticsHelper.Track.LevelStart(level.LevelNumber, level.LevelName, _data.GamesPlayed.Value, level.LevelDifficulty, level.LevelLoop, level.IsRandom);

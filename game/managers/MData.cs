@@ -1,3 +1,4 @@
+using Nomlings.Engine;
 using Pallakit.Modules.Data;
 using R3;
 
@@ -9,6 +10,12 @@ namespace Tandelo.AppManagers;
 /// </summary>
 public sealed class MData : DataManager<MData>
 {
+    /// <summary>
+    /// The highest level counter: one below the largest whole number, so the level shown to the
+    /// player (the counter plus one) never wraps round.
+    /// </summary>
+    public const int MAX_LEVEL = int.MaxValue - 1;
+
     public ReactiveProperty<bool> SoundEnabled { get; } = new();
 
     public ReactiveProperty<bool> VibrationEnabled { get; } = new();
@@ -42,6 +49,44 @@ public sealed class MData : DataManager<MData>
         BindIntRP(RoundsPlayed, "RoundsPlayed", 0, false);
         BindIntRP(WinsInARow, "WinsInARow", 0, false);
         BindIntRP(LosesInARow, "LosesInARow", 0, false);
+        BringIntoRange();
         return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// A stored value the game can't use (a negative level or counter, from an edited or damaged
+    /// file) is set to the nearest one it can, and the whole repair is logged in one line.
+    /// </summary>
+    private void BringIntoRange()
+    {
+        var repairs = new List<string>();
+        void Clamp(ReactiveProperty<int> value, string key, int max = int.MaxValue)
+        {
+            var clamped = Math.Clamp(value.Value, 0, max);
+            if (clamped == value.Value)
+                return;
+            repairs.Add($"{key} {value.Value} -> {clamped}");
+            value.Value = clamped;
+        }
+
+        Clamp(Level, nameof(Level), MAX_LEVEL);
+        Clamp(Money, nameof(Money));
+        Clamp(GamesPlayed, nameof(GamesPlayed));
+        Clamp(RoundsPlayed, nameof(RoundsPlayed));
+        Clamp(WinsInARow, nameof(WinsInARow));
+        Clamp(LosesInARow, nameof(LosesInARow));
+        if (repairs.Count > 0)
+            LogWarning($"stored values out of range brought into range: {string.Join(", ", repairs)}");
+    }
+}
+
+/// <summary>Counters of the player's data count up to their top and stay there, never wrapping round to negative.</summary>
+public static class Counter
+{
+    public static void Increment(this ReactiveProperty<int> counter, int max = int.MaxValue)
+    {
+        ArgumentNullException.ThrowIfNull(counter);
+        if (counter.Value < max)
+            counter.Value++;
     }
 }

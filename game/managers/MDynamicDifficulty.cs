@@ -31,15 +31,33 @@ public sealed class MDynamicDifficulty : Manager<MDynamicDifficulty>
         }
 
         _data = await Managers.ResolveAsync<MData>();
+        BringDifficultyIntoRange();
         _game = await Managers.ResolveAsync<MGame>();
         _game?.OnRoundFinished.Subscribe(AdjustDifficulty).AddTo(LifetimeDisposables);
+    }
+
+    /// <summary>
+    /// A stored difficulty the steps can't reach (an edited file, or bounds since narrowed) is set
+    /// to the nearest one they can. A step is taken while the float bound lies beyond the value,
+    /// so the reach is the bounds rounded outwards.
+    /// </summary>
+    private void BringDifficultyIntoRange()
+    {
+        if (_data is null)
+            return;
+        var (low, high) = ((int)MathF.Floor(_difConfig!.MinMaxDifficulties.X), (int)MathF.Ceiling(_difConfig.MinMaxDifficulties.Y));
+        var stored = _data.CurrentDifficulty.Value;
+        if (low > high || (stored >= low && stored <= high))
+            return;
+        _data.CurrentDifficulty.Value = Math.Clamp(stored, low, high);
+        LogWarning($"stored CurrentDifficulty {stored} is outside {low}..{high}; it is now {_data.CurrentDifficulty.Value}");
     }
 
     private void AdjustDifficulty(bool roundWon)
     {
         if (_data is null || _difConfig is not { } c)
             return;
-        _data.RoundsPlayed.Value++;
+        _data.RoundsPlayed.Increment();
 
         // The first rounds only count.
         if (_data.RoundsPlayed.Value <= c.MatchesCoundStartAfter)
@@ -47,7 +65,7 @@ public sealed class MDynamicDifficulty : Manager<MDynamicDifficulty>
 
         if (roundWon)
         {
-            _data.WinsInARow.Value++;
+            _data.WinsInARow.Increment();
             _data.LosesInARow.Value = 0;
             if (_data.WinsInARow.Value < c.WinsInARowToIncreaseDifficulty)
                 return;
@@ -56,7 +74,7 @@ public sealed class MDynamicDifficulty : Manager<MDynamicDifficulty>
         else
         {
             _data.WinsInARow.Value = 0;
-            _data.LosesInARow.Value++;
+            _data.LosesInARow.Increment();
             if (_data.LosesInARow.Value < c.LosesInARowToDecreaseDifficulty)
                 return;
             DecreaseDifficulty();

@@ -96,7 +96,7 @@ public sealed partial class MGame : Manager<MGame>
         await FinishGameplay(victory);
         OnRoundFinished.OnNext(victory);
         if (victory && _data is not null)
-            _data.Level.Value++;
+            _data.Level.Increment(MData.MAX_LEVEL);
         var roundEnd = await UIM.ResolveUIEntityAsync<UIWRoundEnd>(ROUND_END_WINDOW_TIMEOUT);
         roundEnd?.Open(victory).Forget();
     }

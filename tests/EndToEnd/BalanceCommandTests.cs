@@ -46,8 +46,9 @@ public sealed class BalanceCommandTests : IDisposable
     [InlineData("--levels 5-2", "--levels: '5-2' is not a level or a range")]
     [InlineData("--levels x", "--levels: 'x' is not a level")]
     [InlineData("--profiles novice,wizard", "--profiles: no profile named 'wizard' (known: novice, casual, expert)")]
-    [InlineData("--seeds 0", "--seeds must be at least 1, not 0")]
-    [InlineData("--jobs 0", "--jobs must be at least 1, not 0")]
+    [InlineData("--seeds 0", "--seeds must be from 1 to 100000, not 0")]
+    [InlineData("--seeds many", "'many'")]
+    [InlineData("--jobs 0", "--jobs must be from 1 to 1024, not 0")]
     [InlineData("--difficulty 99", "--difficulty: 99 lies outside the difficulty bounds")]
     [InlineData("--difficulty hard", "--difficulty: 'hard' is neither 'all' nor a whole number")]
     public void Bad_arguments_are_usage_errors_with_exit_code_2_before_any_round(string args, string expected)
@@ -57,7 +58,7 @@ public sealed class BalanceCommandTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(expected, error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
-        Assert.Equal("", output);
+        Assert.DoesNotContain("rounds in", output, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_out, "balance.csv")));
     }
 

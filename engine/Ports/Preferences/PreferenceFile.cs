@@ -70,7 +70,9 @@ internal static class PreferenceFile
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, ReadOptions);
+            // Editors on some systems start a UTF-8 file with a byte-order mark.
+            var utf8 = ContentJson.SkipByteOrderMark(bytes);
+            doc = JsonDocument.Parse(bytes.AsMemory(bytes.Length - utf8.Length), ReadOptions);
         }
         catch (JsonException e)
         {

@@ -168,4 +168,16 @@ public sealed class PreferenceStoreTests : IDisposable
             return;
         Assert.Equal(expected, DataFolders.Config(name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/ann", windows: false));
     }
+
+    [Fact]
+    public void A_file_starting_with_a_byte_order_mark_reads_whole()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. """{ "Level": { "int": 4 }, "Name": { "string": "Ann" } }"""u8]);
+
+        var store = Open();
+
+        Assert.Equal((4, "Ann"), (store.GetInt("Level"), store.GetString("Name")));
+        _t.AssertNoErrors();
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.bad-*"));
+    }
 }

@@ -32,8 +32,8 @@ public sealed class DynamicDifficultyTests : IDisposable
     [InlineData("a loss run resets at the lower bound", 0, 5, 3, 0, 10, 0, "LLL", 3, 0, 0, 0)]
     [InlineData("a loss run lowers it", 0, 5, 3, 0, 10, 4, "LLLL", 4, 0, 1, 3)]
     [InlineData("the upper bound holds", 0, 1, 1, 0, 10, 10, "WW", 2, 0, 0, 10)]
-    [InlineData("above the bound it goes down but not up", 0, 1, 1, 0, 10, 12, "LW", 2, 0, 0, 11)]
-    [InlineData("below the bound it can still go up", 0, 1, 1, 0, 10, -3, "W", 1, 0, 0, -2)]
+    [InlineData("above the bound it is brought to it at load, then moves", 0, 1, 1, 0, 10, 12, "LW", 2, 0, 0, 10)]
+    [InlineData("below the bound it is brought to it at load, then moves", 0, 1, 1, 0, 10, -3, "W", 1, 0, 0, 1)]
     [InlineData("fractional bounds compare as floats", 0, 1, 1, -0.5, 0.5, 0, "WWLL", 4, 0, 0, -1)]
     public void Runs_of_results_move_the_difficulty_one_step_within_its_bounds(
         string _, int startAfter, int wins, int loses, float min, float max, int difficulty, string rounds, int played, int winRun, int loseRun, int expected)

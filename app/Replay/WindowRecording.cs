@@ -1,0 +1,68 @@
+using System.Globalization;
+using Nomlings.Desktop;
+using Nomlings.Engine;
+
+namespace Nomlings.Commands;
+
+/// <summary>
+/// Tapes a window session from its boot, so that any part of it can be played back from the start:
+/// with --record the whole session goes to that file at the end; F10 starts a recording into the
+/// data folder's replays/ (one line on the output names the file) and F10 again writes it. A replay always
+/// holds the session from its boot, with a mark where F10 was pressed.
+/// </summary>
+internal sealed class WindowRecording(string? recordPath, string dataFolder, TextWriter output)
+{
+    private SessionRecorder? _recorder;
+    private string? _f10Path;
+
+    public void Start(GameEngine engine, GameLaunch launch)
+    {
+        _recorder = SessionFiles.StartRecording(engine, engine.Random.Seed, launch.ContentRoot, launch.Scene);
+    }
+
+    /// <summary>F10: starts a recording, or writes the one that runs.</summary>
+    public void Toggle(GameEngine engine)
+    {
+        if (_recorder is null)
+            return;
+        if (_f10Path is null)
+        {
+            _recorder.Mark();
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            _f10Path = Path.Combine(dataFolder, "replays", $"session-{stamp}{TapeFile.EXTENSION}");
+            // The game's log is quiet in release runs; this line is for the player, so it goes out directly.
+            output.WriteLine($"nomlings: recording the session to {_f10Path} (F10 stops)");
+            output.Flush();
+            return;
+        }
+
+        Write(_f10Path);
+        _f10Path = null;
+    }
+
+    /// <summary>At the end of the session: writes what is still being recorded.</summary>
+    public void Finish(GameEngine engine)
+    {
+        if (_recorder is null)
+            return;
+        if (_f10Path is not null)
+            Write(_f10Path);
+        if (recordPath is not null)
+            Write(recordPath);
+        _recorder.Dispose();
+        _recorder = null;
+    }
+
+    private void Write(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.WriteAllBytes(path, _recorder!.ToBytes());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"nomlings: the session could not be written to {path}: {e.Message}");
+        }
+    }
+}
