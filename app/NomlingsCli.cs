@@ -35,6 +35,7 @@ public static class NomlingsCli
           M                switch the sound on or off
           F11, Alt+Enter   switch fullscreen
           F12              save a screenshot under the pictures folder ($XDG_PICTURES_DIR or ~/Pictures)/nomlings
+          F10              start a recording of the session; F10 again saves it under replays/ in the data folder
         """;
 
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
@@ -92,8 +93,12 @@ public static class NomlingsCli
                 if (parse.GetValue(headless))
                     return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output, error);
 
+                // A size asked for on the command line, or a screenshot, is a one-off; otherwise the window opens as it was left.
+                var sizeGiven = parse.GetResult(width) is { Implicit: false } || parse.GetResult(height) is { Implicit: false };
+                var remember = !sizeGiven && parse.GetValue(screenshot) is null;
                 return RunWindow(launch, output, error, parse.GetValue(untilMenu), parse.GetValue(record)?.FullName, new DesktopOptions
                 {
+                    WindowSettingsPath = remember ? Path.Combine(launch.DataDirectory ?? DataFolders.Config(), WindowSettings.FILE_NAME) : null,
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
                     Fullscreen = parse.GetValue(fullscreen),
@@ -151,6 +156,12 @@ public static class NomlingsCli
 
     private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, bool untilMenu, string? recordPath, DesktopOptions options)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            error.WriteLine($"nomlings: cannot open the game's window: {problem}.");
+            return DesktopHost.EXIT_NO_DISPLAY;
+        }
+
         using var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink(output, error));
         launch.SetPorts(engine);

@@ -11,7 +11,13 @@ namespace Nomlings.Desktop.Fonts;
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
+    /// <summary>The smallest size glyphs are rasterised at; text drawn smaller comes from the mipmaps.</summary>
     internal const int RASTER_SIZE = 96;
+
+    private const int MAX_RASTER_SIZE = 256;
+
+    // The largest text the screens draw (a title), in units of the 1920-high reference canvas.
+    private const float LARGEST_TEXT = 180f;
 
     /// <summary>Latin-1 plus a few signs the game's texts use.</summary>
     internal static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713];
@@ -19,10 +25,13 @@ internal sealed class FontLibrary : IDisposable
     private readonly Dictionary<string, Font> _named = new(StringComparer.Ordinal);
     private readonly string? _contentRoot;
     private readonly bool _ownsDefault;
+    private readonly int _rasterSize;
 
-    public FontLibrary(string? contentRoot, Logger log)
+    /// <param name="rasterSize">Pixel size the glyphs are rasterised at (see <see cref="RasterSizeFor"/>).</param>
+    public FontLibrary(string? contentRoot, Logger log, int rasterSize = RASTER_SIZE)
     {
         _contentRoot = contentRoot;
+        _rasterSize = Math.Clamp(rasterSize, RASTER_SIZE, MAX_RASTER_SIZE);
         var path = FontLocator.FindSans(contentRoot);
         var font = path is null ? default : Load(path);
         if (font.Texture.Id != 0)
@@ -73,9 +82,20 @@ internal sealed class FontLibrary : IDisposable
 
     internal static float Spacing(float size) => size / 48f;
 
-    private static Font Load(string path)
+    /// <summary>
+    /// A raster size at which the largest text stays sharp on this monitor, filling it, at its
+    /// real pixel density: glyphs are only ever drawn smaller than rasterised, never blown up.
+    /// </summary>
+    public static int RasterSizeFor(int monitorHeight, float pixelScale)
     {
-        var font = LoadFontEx(path, RASTER_SIZE, Codepoints, Codepoints.Length);
+        var largest = LARGEST_TEXT * monitorHeight * MathF.Max(1f, pixelScale) / 1920f;
+        var size = (int)MathF.Ceiling(largest / 16f) * 16;
+        return Math.Clamp(size, RASTER_SIZE, MAX_RASTER_SIZE);
+    }
+
+    private Font Load(string path)
+    {
+        var font = LoadFontEx(path, _rasterSize, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0)
             return default;
         var texture = font.Texture;

@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Nomlings.Desktop.Fonts;
 
 /// <summary>
-/// Text widths exactly as the window draws them (the same font files, raster size, advances and
-/// letter spacing as <see cref="FontLibrary"/>), read from the font files alone, so no window is
+/// Text widths as the window draws them (the same font files, glyph advances and letter spacing
+/// as <see cref="FontLibrary"/>, at its base raster size), read from the font files alone, so no window is
 /// needed; sizes fall back on <see cref="EstimatedTextMeasure"/> when no font file is found.
 /// </summary>
 public sealed class FontMetrics : ITextMeasure

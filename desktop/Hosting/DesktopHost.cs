@@ -19,6 +19,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly Queue<string> _screenshots = new();
     private DesktopRenderer? _renderer;
+    private WindowMemory? _memory;
     private bool _stopRequested;
 
     public DesktopHost(GameEngine engine, DesktopOptions? options = null)
@@ -35,11 +36,11 @@ public sealed class DesktopHost
     /// <summary>Raised after each frame is on screen, with the number of frames drawn; a handler may call <see cref="Stop"/>.</summary>
     public event Action<long>? FrameDrawn;
 
-    /// <summary>Whether a window can open here (a display on Linux; always elsewhere).</summary>
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Exit code of a run that could not open its window.</summary>
+    public const int EXIT_NO_DISPLAY = 3;
+
+    /// <summary>Whether a window may open here, as the environment tells (a display named on Linux; always elsewhere).</summary>
+    public static bool HasDisplay => DisplayProbe.ProblemFromEnvironment() is null;
 
     /// <summary>What the last frame drew (zero before the first).</summary>
     internal FrameStats LastFrameStats => _renderer?.LastFrame ?? default;
@@ -67,10 +68,11 @@ public sealed class DesktopHost
     /// </summary>
     public int Run(Action<GameEngine>? boot = null)
     {
-        if (!HasDisplay)
+        // Asked first: the window library crashes the process when it can't reach a display.
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Engine.Log.Error("[DesktopHost]: no display to open a window on (DISPLAY is not set).");
-            return 2;
+            Engine.Log.Error("[DesktopHost]: " + problem + ".");
+            return EXIT_NO_DISPLAY;
         }
 
         try
@@ -81,33 +83,47 @@ public sealed class DesktopHost
         {
             // The first call into raylib: its native library is neither beside the game nor installed.
             Engine.Log.Error("[DesktopHost]: the raylib library (raylib 5.5) could not be loaded: put it beside the executable or install it.");
-            return 3;
+            return EXIT_NO_DISPLAY;
         }
 
-        var flags = ConfigFlags.ResizableWindow;
+        var memory = _options.WindowSettingsPath is { } settingsPath ? new WindowMemory(settingsPath, Engine.Log) : null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
         if (_options.Antialiasing)
             flags |= ConfigFlags.Msaa4xHint;
+        // A window that is placed once it opens stays hidden until it is where it belongs.
+        if (memory is not null)
+            flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, _options.Title);
         if (!IsWindowReady())
         {
             Engine.Log.Error("[DesktopHost]: the window could not be opened.");
-            return 3;
+            return EXIT_NO_DISPLAY;
         }
 
         try
         {
             SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply(_options.ContentRoot ?? DefaultContentRoot(), Engine.Log);
-            SetWindowMinSize(180, 320);
-            if (_options.Fullscreen)
+            SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
+            var fullscreen = _options.Fullscreen;
+            if (memory is not null)
+            {
+                fullscreen |= memory.Place();
+                ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+
+            if (fullscreen)
                 ToggleBorderlessWindowed();
+            _memory = memory;
             return WithAudio(boot);
         }
         finally
         {
+            memory?.Save();
+            _memory = null;
             CloseWindow();
         }
     }
@@ -204,6 +220,7 @@ public sealed class DesktopHost
             }
 
             engine.RunFrame(delta);
+            _memory?.Track();
             if (_stopRequested)
             {
                 engine.Quit();

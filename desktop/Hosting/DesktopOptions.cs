@@ -15,6 +15,12 @@ public sealed class DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>
+    /// The file the window's size, place and fullscreen are remembered in: when set, the window
+    /// opens as it was left (or at the default size fitted to the monitor), not at <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public string? WindowSettingsPath { get; init; }
+
     /// <summary>Folder of sprites and fonts (defaults to "content" next to the program).</summary>
     public string? ContentRoot { get; init; }
 

@@ -31,7 +31,9 @@ internal sealed class DesktopRenderer : IDisposable
             engine.Log.Warning("[Renderer]: a shader failed to compile; shapes may draw unlit.");
         _meshes = new MeshLibrary();
         _textures = new TextureLibrary(contentRoot, engine.Log);
-        Fonts = new FontLibrary(contentRoot, engine.Log);
+        // Sharp on the monitor the window opens on, high-density screens included.
+        var monitor = GetCurrentMonitor();
+        Fonts = new FontLibrary(contentRoot, engine.Log, FontLibrary.RasterSizeFor(GetMonitorHeight(monitor), GetWindowScaleDPI().Y));
         _scene = new ScenePass(_shaders, _meshes, _textures);
         _blur = new BlurPass(_shaders);
         _ui = new UiPass(_textures, Fonts, _blur);

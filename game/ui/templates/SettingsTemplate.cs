@@ -10,7 +10,7 @@ public static class SettingsTemplate
 {
     public const string NAME = nameof(UIPSettings);
 
-    private const float VERSION_LINE = 34;
+    private const float VERSION_LINE = 40;
 
     private static readonly Vector2 RowSize = new(380, 120);
 
@@ -42,7 +42,7 @@ public static class SettingsTemplate
         var (rateUs, rateIcon) = Row(opened, "RateUsButton", "Rate us", UISprites.STAR, row);
         rateIcon.Color = UIPalette.Gold;
         var version = Box(opened, "Version", BottomCentre, new Vector2(0, 14), new Vector2(380, VERSION_LINE));
-        Label(version, "Text", "v" + GameVersion.Text, 26, UIPalette.IconOff);
+        Label(version, "Text", "v" + GameVersion.Text, 36, UIPalette.Cream.WithAlpha(0.6f));
 
         root.AddComponent<UIPSettings>()
             .WithParts(settingsButton, opened, sound, soundIcon, vibration, vibrationIcon, rateUs)
