@@ -38,7 +38,45 @@ public static class NomlingsCli
           F10              start a recording of the session; F10 again saves it under replays/ in the data folder
         """;
 
-    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    /// <summary>
+    /// The executable's entry: the run's log file in the user's log folder, and an exception that
+    /// nothing caught written there in full, with one line on stderr naming the file.
+    /// </summary>
+    public static int RunProcess(string[] args)
+    {
+        using var logs = RunLogs.ForUser();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception crash)
+                ReportCrash(crash, logs, Console.Error);
+        };
+        try
+        {
+            return Run(args, Console.Out, Console.Error, logs);
+        }
+        catch (Exception e)
+        {
+            return ReportCrash(e, logs, Console.Error);
+        }
+    }
+
+    /// <summary>Writes <paramref name="crash"/> to the run's log file and one line naming the file to <paramref name="error"/>.</summary>
+    public static int ReportCrash(Exception crash, RunLogs logs, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(crash);
+        ArgumentNullException.ThrowIfNull(logs);
+        ArgumentNullException.ThrowIfNull(error);
+        var file = logs.File ?? logs.Open();
+        file.WriteUnhandled(crash);
+        var what = $"{crash.GetType().Name}: {crash.Message}".ReplaceLineEndings(" ");
+        error.WriteLine(file.IsWriting
+            ? $"nomlings: unexpected error ({what}); the details are in {file.Path}"
+            : $"nomlings: unexpected error ({what}); no log file could be written at {file.Path}");
+        return ExitCodes.FAILED;
+    }
+
+    /// <param name="logs">The run's log file; none written when null (tests, tools).</param>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null, RunLogs? logs = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         output ??= Console.Out;
@@ -86,17 +124,18 @@ public static class NomlingsCli
                 Demo = parse.GetValue(demo),
             };
             var frameLimit = parse.GetValue(frames) ?? -1;
+            var logFile = logs?.Open(launch.DataDirectory);
             if (!launch.Demo && MissingContent(launch.ContentRoot) is { } missing)
                 return BadContent(error, missing);
             try
             {
                 if (parse.GetValue(headless))
-                    return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output, error);
+                    return RunHeadless(launch, frameLimit < 0 ? 60 : frameLimit, output, error, logFile);
 
                 // A size asked for on the command line, or a screenshot, is a one-off; otherwise the window opens as it was left.
                 var sizeGiven = parse.GetResult(width) is { Implicit: false } || parse.GetResult(height) is { Implicit: false };
                 var remember = !sizeGiven && parse.GetValue(screenshot) is null;
-                return RunWindow(launch, output, error, parse.GetValue(untilMenu), parse.GetValue(record)?.FullName, new DesktopOptions
+                return RunWindow(launch, output, error, logFile, parse.GetValue(untilMenu), parse.GetValue(record)?.FullName, new DesktopOptions
                 {
                     WindowSettingsPath = remember ? Path.Combine(launch.DataDirectory ?? DataFolders.Config(), WindowSettings.FILE_NAME) : null,
                     Width = parse.GetValue(width),
@@ -111,7 +150,7 @@ public static class NomlingsCli
             }
             catch (ContentException e)
             {
-                return BadContent(error, e);
+                return BadContent(error, e, logFile);
             }
         });
 
@@ -147,14 +186,18 @@ public static class NomlingsCli
         return EXIT_BAD_CONTENT;
     }
 
-    private static int BadContent(TextWriter error, ContentException e)
+    private static int BadContent(TextWriter error, ContentException e, LogFile? logFile)
     {
         foreach (var problem in e.Problems)
+        {
             error.WriteLine($"nomlings: bad content: {problem}");
+            logFile?.Write(new LogEntry(LogLevel.Error, $"bad content: {problem}", null));
+        }
+
         return EXIT_BAD_CONTENT;
     }
 
-    private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, bool untilMenu, string? recordPath, DesktopOptions options)
+    private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, LogFile? logFile, bool untilMenu, string? recordPath, DesktopOptions options)
     {
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -164,6 +207,8 @@ public static class NomlingsCli
 
         using var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink(output, error));
+        if (logFile is not null)
+            engine.Log.AddTroubleSink(logFile);
         launch.SetPorts(engine);
         if (launch.Demo)
             return new DesktopHost(engine, options).Run(launch.Boot);
@@ -197,10 +242,12 @@ public static class NomlingsCli
         }
     }
 
-    private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output, TextWriter error)
+    private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output, TextWriter error, LogFile? logFile)
     {
         using var host = new HeadlessHost();
         host.Engine.Log.AddSink(new ConsoleLogSink(output, error));
+        if (logFile is not null)
+            host.Engine.Log.AddTroubleSink(logFile);
         launch.SetPorts(host.Engine);
         launch.Boot(host.Engine);
         for (long i = 0; i < frameCount && !host.Engine.HasQuit; i++)

@@ -1,3 +1,3 @@
 if (OperatingSystem.IsWindows())
     Nomlings.WindowsConsole.AttachToParent();
-return Nomlings.NomlingsCli.Run(args);
+return Nomlings.NomlingsCli.RunProcess(args);

@@ -1,8 +1,14 @@
 using System.Diagnostics;
 using Nomlings.Bench;
 
-// Release-mode benchmarks. Figures go to stdout; run with: dotnet run -c Release --project bench [name]
-// The window bench needs a display: xvfb-run -a dotnet run -c Release --project bench window
+// Release-mode benchmarks. Figures go to stdout; run with: dotnet run -c Release --project bench -- [name]
+//   micro   BenchmarkDotNet loop and movement micro-benchmarks (µs and bytes per call); extra arguments go to it
+//   round   the real game played by the bot over 60 rounds: µs and bytes per frame, dragging / walking / menus
+//   heap    the same over 1,000 rounds, with the managed heap after a full collection along the way
+//   scale   one long walking line of 100 and of 1,000 Nomlings: cost per frame and its growth
+//   window  the game in a window beside a bare Raylib program (needs a display: xvfb-run -a)
+//   content what reading the content costs at start-up
+// "all" (the default) runs every one but heap.
 if (args is [WindowBench.CHILD, .. var part])
     return WindowBench.RunChild(part);
 if (args is [ContentLoadBench.CHILD])
@@ -32,7 +38,7 @@ if (args is ["scale", _, ..])
 var which = args.Length > 0 ? args[0] : "all";
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
-    ["loop"] = FrameLoopBench.Run,
+    ["micro"] = () => Nomlings.Bench.Micro.MicroBenchmarks.Run(args),
     ["round"] = RoundBench.Run,
     ["heap"] = RoundBench.RunHeap,
     ["scale"] = ScaleBench.Run,
@@ -46,7 +52,7 @@ Console.WriteLine("warning: built in Debug; figures are only meaningful with -c 
 
 foreach (var (name, run) in benches)
 {
-    if (which != "all" && which != name)
+    if (which != name && (which != "all" || name == "heap"))
         continue;
     var sw = Stopwatch.StartNew();
     run();

@@ -38,7 +38,10 @@ internal static class WindowBench
             return;
         }
 
-        var round = Child("round");
+        // The same round with and without multisampling, one after the other, each with a picture to compare.
+        var shots = Path.Combine(AppContext.BaseDirectory, "window-bench");
+        var round = Child("round", "msaa", Path.Combine(shots, "round-msaa4x.png"));
+        var plain = Child("round", "nomsaa", Path.Combine(shots, "round-nomsaa.png"));
         if (round is null)
             return;
         var nomlings = Int(round, "nomlings");
@@ -48,6 +51,8 @@ internal static class WindowBench
 
         Console.WriteLine($"window: {WIDTH}x{HEIGHT}, frames drawn as fast as they go, {FRAMES} frames each");
         Console.WriteLine($"window: game round, {nomlings} Nomlings on the track ({meshes} meshes, {texts} texts a frame): {Times(round)}");
+        if (plain is not null)
+            Console.WriteLine($"window: the same without multisampling:                        {Times(plain)}; pictures in {shots}");
         if (bare is not null)
         {
             Console.WriteLine($"window: bare Raylib, {nomlings} meshes + {texts} texts:             {Times(bare, "a")}");
@@ -72,7 +77,7 @@ internal static class WindowBench
     {
         var result = args[0] switch
         {
-            "round" => RoundChild(),
+            "round" => RoundChild(args.Length < 2 || args[1] != "nomsaa", args.Length > 2 ? args[2] : null),
             "bare" => BareChild(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture)),
             "startup" => StartupChild(),
             _ => throw new ArgumentException($"unknown part '{args[0]}'"),
@@ -81,7 +86,7 @@ internal static class WindowBench
         return 0;
     }
 
-    private static JsonObject RoundChild()
+    private static JsonObject RoundChild(bool antialiasing, string? screenshot)
     {
         var work = Directory.CreateTempSubdirectory("nomlings-bench-").FullName;
         try
@@ -94,8 +99,9 @@ internal static class WindowBench
             using var engine = new GameEngine();
             var launch = new GameLaunch { ContentRoot = content, DataDirectory = data };
             launch.SetPorts(engine);
-            var host = new DesktopHost(engine, new DesktopOptions { Width = WIDTH, Height = HEIGHT, Uncapped = true });
+            var host = new DesktopHost(engine, new DesktopOptions { Width = WIDTH, Height = HEIGHT, Uncapped = true, Antialiasing = antialiasing });
             var times = new FrameTimes();
+            var shot = false;
             var onTrack = new List<int>();
             var meshes = new List<int>();
             var texts = new List<int>();
@@ -137,7 +143,14 @@ internal static class WindowBench
                         texts.Add(host.LastFrameStats.Texts);
                         // Until the first one arrives: then the line breaks up and hurries off.
                         if (times.Count >= FRAMES || onTrack[^1] < expected || window is not UIWGameplay)
-                            host.Stop();
+                        {
+                            if (screenshot is null || shot)
+                                host.Stop();
+                            else
+                                host.RequestScreenshot(screenshot);
+                            shot = true;
+                        }
+
                         break;
                 }
 

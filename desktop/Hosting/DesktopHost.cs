@@ -90,7 +90,7 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
-        if (_options.Antialiasing)
+        if (_options.Antialiasing && !GlRenderer.SurelySoftware())
             flags |= ConfigFlags.Msaa4xHint;
         // A window that is placed once it opens stays hidden until it is where it belongs.
         if (memory is not null)
@@ -105,6 +105,10 @@ public sealed class DesktopHost
 
         try
         {
+            // Drawing on the CPU after all (xvfb on a machine with a GPU): multisampling off, buffers or not.
+            if (_options.Antialiasing && GlRenderer.IsSoftware(GlRenderer.Name()))
+                GlRenderer.DisableMultisample();
+
             SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply(_options.ContentRoot ?? DefaultContentRoot(), Engine.Log);
             SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);

@@ -17,18 +17,26 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine's logger. Switched off entirely in release runs, so that nothing
-/// is formatted or written there.
+/// The engine's logger. Switched off in release runs, so that nothing is written there; only the
+/// sinks added with <see cref="AddTroubleSink"/> (the run's log file) still get the warnings and errors.
 /// </summary>
 public sealed class Logger
 {
     private readonly List<ILogSink> _sinks = [];
+    private readonly List<ILogSink> _troubleSinks = [];
 
     public bool Enabled { get; set; } = true;
 
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    /// <summary>A sink that gets every line while the logger is on, and warnings and errors while it is off.</summary>
+    public void AddTroubleSink(ILogSink sink) => _troubleSinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink)
+    {
+        _sinks.Remove(sink);
+        _troubleSinks.Remove(sink);
+    }
 
     public void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
 
@@ -41,11 +49,17 @@ public sealed class Logger
 
     public void Write(LogLevel level, string message, object? context)
     {
-        if (!Enabled)
+        if (!Enabled && (level == LogLevel.Info || _troubleSinks.Count == 0))
             return;
         var entry = new LogEntry(level, message, context);
-        for (var i = 0; i < _sinks.Count; i++)
-            _sinks[i].Write(entry);
+        if (Enabled)
+        {
+            for (var i = 0; i < _sinks.Count; i++)
+                _sinks[i].Write(entry);
+        }
+
+        for (var i = 0; i < _troubleSinks.Count; i++)
+            _troubleSinks[i].Write(entry);
     }
 }
 

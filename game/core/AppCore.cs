@@ -58,8 +58,10 @@ public sealed class AppCore : Behaviour
         if (AppParameters.IsDevelopmentBuild)
             return;
 
-        // Release: one touch only, and nothing of any kind reaches the log.
+        // Release: one touch only, the log off (the run's log file still keeps warnings and
+        // errors) and no analytics mirrored into it.
         PointerEventSystem.Of(Engine).MultiTouchEnabled = false;
         Engine.Log.Enabled = false;
+        Analytics.AnalyticsHelper.Track.LogToConsole = false;
     }
 }

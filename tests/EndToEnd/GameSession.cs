@@ -19,12 +19,14 @@ internal sealed class GameSession : IDisposable
     /// analytics lines); otherwise in the recording fakes.
     /// </param>
     /// <param name="preferences">Writes the player's stored state before the game reads it.</param>
+    /// <param name="beforeBoot">Sets up the engine (log sinks, build switches) before the game boots.</param>
     public GameSession(
         bool loadLevelInMenu = true,
         int seed = 7,
         string? dataFolder = null,
         Action<IPreferenceStore>? preferences = null,
-        double frameSeconds = 1.0 / 60.0)
+        double frameSeconds = 1.0 / 60.0,
+        Action<GameEngine>? beforeBoot = null)
     {
         T = new TestHost(frameSeconds: frameSeconds, seed: seed);
         Ports = T.Engine.Ports.UseTestFakes();
@@ -37,6 +39,7 @@ internal sealed class GameSession : IDisposable
         }
 
         preferences?.Invoke(Preferences);
+        beforeBoot?.Invoke(T.Engine);
         AutoplayRunner.FixRandomness(T.Engine, seed);
         Content = NomlingsGame.Boot(T.Engine, options: new MainSceneOptions { LoadLevelInMenu = loadLevelInMenu });
         Bot = new NomlingBot(T.Engine, BotMode.Idle);

@@ -1,3 +1,6 @@
+using Nomlings.Engine;
+using Tandelo.Analytics;
+using Tandelo.AppCore;
 using Tandelo.AppManagers;
 using Tandelo.Bot;
 using Tandelo.UI;
@@ -41,5 +44,36 @@ public sealed class StoredDataRepairTests
         Assert.Equal(MData.MAX_LEVEL, s.Data.Level.Value);
         Assert.DoesNotContain(s.T.Warnings, static w => w.Contains("range", StringComparison.Ordinal));
         s.T.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_release_run_keeps_the_warning_in_its_log_file_but_no_information_and_mirrors_no_analytics()
+    {
+        var folder = Directory.CreateTempSubdirectory("nomlings-logs-").FullName;
+        try
+        {
+            string path;
+            using (var file = LogFile.Open(folder, "Nomlings", new DateTime(2026, 12, 23, 21, 0, 0, DateTimeKind.Utc)))
+            {
+                path = file.Path;
+                using var s = new GameSession(preferences: p => p.SetInt("Level", -1), beforeBoot: engine =>
+                {
+                    AppParameters.IsDevelopmentBuild = false;
+                    engine.Log.AddTroubleSink(file);
+                });
+                s.WaitForWindow<UIWMain>();
+
+                Assert.False(s.T.Engine.Log.Enabled);
+                Assert.False(AnalyticsHelper.Track.LogToConsole);
+            }
+
+            var lines = File.ReadAllLines(path);
+            Assert.Contains("WARN  [MData]: stored values out of range brought into range: Level -1 -> 0", lines);
+            Assert.DoesNotContain(lines, static l => l.StartsWith("INFO", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -116,4 +116,42 @@ public sealed class CommandLineTests
         foreach (var line in ExitCodes.HELP.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             Assert.Contains(line, output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_run_writes_its_log_file_under_the_data_dir_and_a_crash_names_it_on_one_line()
+    {
+        var data = Directory.CreateTempSubdirectory("nomlings-data-").FullName;
+        var elsewhere = Directory.CreateTempSubdirectory("nomlings-logs-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "Level": { "int": -1 } }""");
+            using var logs = new RunLogs(elsewhere, "Nomlings 9.9.9", new DateTime(2026, 12, 23, 21, 0, 0, DateTimeKind.Utc));
+            var (output, error) = (new StringWriter(), new StringWriter());
+
+            Assert.Equal(0, NomlingsCli.Run(["--headless", "--frames", "30", "--data-dir", data], output, error, logs));
+
+            var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "logs")));
+            Assert.Equal(file, logs.File!.Path);
+            Assert.Empty(Directory.GetFiles(elsewhere));
+            Assert.StartsWith("Nomlings 9.9.9 (started 2026-12-23 21:00:00 UTC)", ReadShared(file), StringComparison.Ordinal);
+            Assert.Contains("WARN  [MData]: stored values out of range brought into range: Level -1 -> 0", ReadShared(file), StringComparison.Ordinal);
+
+            var crash = new StringWriter();
+            Assert.Equal(ExitCodes.FAILED, NomlingsCli.ReportCrash(new InvalidOperationException("boom\nat frame 3"), logs, crash));
+
+            Assert.Equal($"nomlings: unexpected error (InvalidOperationException: boom at frame 3); the details are in {file}", crash.ToString().TrimEnd());
+            Assert.Contains("FATAL unhandled exception: System.InvalidOperationException: boom", ReadShared(file), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
 }
