@@ -11,6 +11,7 @@ using Pallakit.Core.UI;
 using Tandelo.AppManagers;
 using Tandelo.Bot;
 using Tandelo.Components;
+using Tandelo.Systems;
 using Tandelo.UI;
 
 namespace Nomlings.Tests.Window;
@@ -221,6 +222,16 @@ public sealed class GameWindowTests : IDisposable
             var at = ScreenOf(n);
             Mark(round, ScreenCheck.Around(at.X, at.Y, 8), BodyColour(n), $"Nomling {n.GameObject.Name} of colour {ColourId(n)}");
         }
+
+        // A fresh game teaches the first merge: the round stops and the hint shows along the bottom, under the path.
+        var tutorial = EngineObject.FindFirstObjectByType<ESTutorial>()!;
+        foreach (var _ in Until(() => tutorial.Shown, 60, "the tutorial"))
+            yield return _;
+        foreach (var _ in Frames(40))
+            yield return _;
+        var hint = Window!.GameObject.GetComponentsInChildren<Text>().Single(t => t.Content == GameplayTemplate.HINT).GetComponent<RectTransform>()!.ScreenRect;
+        var taught = Shot("03-tutorial");
+        Mark(taught, new PixelRect(hint.X, hint.Y, hint.Width, hint.Height), UIPalette.Cream, "the tutorial's hint", 0.03);
 
         _bot!.Mode = BotMode.Merge;
         var heldFrames = 0;
