@@ -114,6 +114,8 @@ public sealed class GameContent
         {
             if (ConfigFiles.CheckRoundLength(content.Core, content.Difficulty, CONFIGS + ConfigFiles.DIFFICULTY) is { } tooLong)
                 problems.Add(tooLong);
+            if (ConfigFiles.CheckWindDown(content.Core, content.Levels.Levels, CONFIGS + ConfigFiles.CORE) is { } tooSlow)
+                problems.Add(tooSlow);
             problems.AddRange(LevelPaths.CheckLengths(engine, content.Levels.Levels, content.Difficulty.MaxNomlingsSpeed));
         }
 
