@@ -89,8 +89,8 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         foreach (var (pose, _, _, _) in _bodies)
             DrawShine(face, pose, 1f);
 
-        foreach (var (pose, _, material, scale) in _bodies)
-            Marks.Queue(material, pose.Body, scale);
+        foreach (var (pose, _, material, renderer) in _bodies)
+            Marks.Queue(material, pose.Body, Scale(renderer));
         Marks.Flush();
     }
 
