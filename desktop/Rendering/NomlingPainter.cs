@@ -124,11 +124,11 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
 
     private static Color Highlight(Material material) => material.GetColor(MaterialProperties.OUTLINE_COLOR, DefaultHighlight);
 
-    /// <summary>Where the frame's view looks (a held figure is drawn pulled towards it), and the real time highlights pulse by.</summary>
-    public void BeginFrame(Vector3 viewForward, double realTime)
+    /// <summary>Where the frame's view looks (a held figure is drawn pulled towards it), and the game time highlights pulse by.</summary>
+    public void BeginFrame(Vector3 viewForward, double gameTime)
     {
         _lift = LiftFor(viewForward);
-        _pulseTime = realTime;
+        _pulseTime = gameTime;
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ internal sealed class ScenePass : IDisposable
     private readonly List<SkinnedMeshRenderer> _strokes = [];
     private Matrix4x4 _lift = Matrix4x4.Identity;
     private Vector3 _forward = -Vector3.UnitY;
-    // Real time: a highlight pulses on while the tutorial has stopped the game.
+    // Game time: a paused picture stands still.
     private double _pulseTime;
 
     public ScenePass(Shaders shaders, MeshLibrary meshes, TextureLibrary textures)
@@ -56,10 +56,10 @@ internal sealed class ScenePass : IDisposable
         Rlgl.SetMatrixModelView(viewMatrix.ForRaylib());
         _drawer.Shaders.SetFrame(viewMatrix * projection, view.Forward, settings);
         _drawer.BeginFrame(view.Mirrored);
-        _nomlings.BeginFrame(view.Forward, engine.Clock.RealtimeSinceStartup);
+        _nomlings.BeginFrame(view.Forward, engine.Clock.Time);
         _lift = NomlingPainter.LiftFor(view.Forward);
         _forward = view.Forward;
-        _pulseTime = engine.Clock.RealtimeSinceStartup;
+        _pulseTime = time;
         try
         {
             _translucent.Clear();

@@ -73,8 +73,6 @@ public static class MainScene
         pool.AddComponent<ObjectPool>();
 
         Object<ESNomlingMovement>("ESNomlingMovement");
-        // The tutorial stops game time while the player drags; the held Nomling's legs still swing.
-        PhysicsWorld.Of(engine).SimulateWhilePaused = true;
         var ragdoll = EngineObject.Instantiate(NomlingRagdollTemplate.Create());
         Object<ESDraggableRagdoll>("ESDraggableRagdoll").WithRagdoll(ragdoll, NomlingRagdollTemplate.Anchor(ragdoll));
         var visuals = Object<ESNomlingVisuals>("ESNomlingVisuals");
