@@ -41,9 +41,9 @@ internal static class PauseBench
             var keys = KeyboardInput.Of(engine);
             UIManager Ui() => Managers.Resolve<UIManager>()!;
 
-            host.StepUntil(() => Ui().CurrentWindow.CurrentValue is UIWMain { ShowtimeDisposables.Count: > 0 } && !Ui().IsFadeBlocking, 30);
+            host.StepUntil(() => Managers.Resolve<UIManager>() is { } ui && ui.CurrentWindow.CurrentValue is UIWMain { ShowtimeDisposables.Count: > 0 } && !ui.IsFadeBlocking, 30);
             keys.Press(Key.Enter);
-            host.StepUntil(() => Managers.Resolve<MGame>()!.RoundInPlay && !Ui().IsFadeBlocking, 30);
+            host.StepUntil(() => Managers.Resolve<MGame>() is { RoundInPlay: true } && !Ui().IsFadeBlocking, 30);
             pointer.Hover(new Vector2(engine.Screen.Width * 0.9f, engine.Screen.Height * 0.5f));
             host.Step(120);
 
