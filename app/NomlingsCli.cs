@@ -126,7 +126,7 @@ public static class NomlingsCli
             var frameLimit = parse.GetValue(frames) ?? -1;
             var logFile = logs?.Open(launch.DataDirectory);
             if (!launch.Demo && MissingContent(launch.ContentRoot) is { } missing)
-                return BadContent(error, missing);
+                return BadContent(error, missing, logFile);
             try
             {
                 if (parse.GetValue(headless))
@@ -180,20 +180,17 @@ public static class NomlingsCli
         }
     }
 
-    private static int BadContent(TextWriter error, string problem)
+    private static int BadContent(TextWriter error, string problem, LogFile? logFile)
     {
         error.WriteLine($"nomlings: bad content: {problem}");
+        logFile?.Write(new LogEntry(LogLevel.Error, $"bad content: {problem}", null));
         return EXIT_BAD_CONTENT;
     }
 
     private static int BadContent(TextWriter error, ContentException e, LogFile? logFile)
     {
         foreach (var problem in e.Problems)
-        {
-            error.WriteLine($"nomlings: bad content: {problem}");
-            logFile?.Write(new LogEntry(LogLevel.Error, $"bad content: {problem}", null));
-        }
-
+            BadContent(error, problem.ToString(), logFile);
         return EXIT_BAD_CONTENT;
     }
 

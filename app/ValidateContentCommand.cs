@@ -37,8 +37,9 @@ public static class ValidateContentCommand
         };
         var fix = new Option<bool>("--fix") { Description = "Write the normalised records back to their files." };
         var json = new Option<bool>("--json") { Description = "Print the findings as one JSON document, for tools." };
-        var command = new Command(NAME, "Check every content file and apply the editor's normalisation.") { content, fix, json };
-        command.SetAction(parse => Execute(parse.GetValue(content)!.FullName, parse.GetValue(fix), parse.GetValue(json), output));
+        var palette = new Option<bool>("--palette") { Description = "Also print the palette report: the colour differences of the Nomling colours, normal and under simulated colour blindness." };
+        var command = new Command(NAME, "Check every content file and apply the editor's normalisation.") { content, fix, json, palette };
+        command.SetAction(parse => Execute(parse.GetValue(content)!.FullName, parse.GetValue(fix), parse.GetValue(json), parse.GetValue(palette), output));
         return command;
     }
 
@@ -50,9 +51,10 @@ public static class ValidateContentCommand
         return host.Engine.Templates.Names.ToList();
     }
 
-    private static int Execute(string root, bool fix, bool json, TextWriter output)
+    private static int Execute(string root, bool fix, bool json, bool palette, TextWriter output)
     {
-        var report = ContentValidator.Validate(root, fix, GameTemplateNames());
+        var paletteLines = palette ? new List<string>() : null;
+        var report = ContentValidator.Validate(root, fix, GameTemplateNames(), paletteLines);
         var errors = report.Lines.Count(static l => l.Finding == ContentFinding.Error);
         var pending = report.Lines.Count(static l => l.Finding == ContentFinding.Changed);
         if (json)
@@ -64,6 +66,8 @@ public static class ValidateContentCommand
 
         foreach (var line in report.Lines)
             output.WriteLine(line.ToString());
+        foreach (var line in paletteLines ?? [])
+            output.WriteLine("palette: " + line);
         output.WriteLine(errors == 0 ? $"Content in {root} is valid." : $"{errors} error(s) in the content in {root}.");
         if (pending > 0)
             output.WriteLine(fix ? $"{pending} normalisation(s) written." : $"{pending} normalisation(s) not written: run with --fix to write them.");

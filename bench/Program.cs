@@ -40,6 +40,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["micro"] = () => Nomlings.Bench.Micro.MicroBenchmarks.Run(args),
     ["round"] = RoundBench.Run,
+    ["readouts"] = ReadOutsBench.Run,
     ["heap"] = RoundBench.RunHeap,
     ["scale"] = ScaleBench.Run,
     ["window"] = WindowBench.Run,

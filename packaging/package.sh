@@ -123,7 +123,7 @@ macos() { # rid
   if need ldid; then
     ldid -S "$contents/MacOS/nomlings" && say "$rid: signed ad hoc with ldid"
   else
-    say "$rid: unsigned (no ldid here); on Apple silicon sign it once: codesign --force --deep -s - $app"
+    say "$rid: unsigned (no ldid here); a player signs it once: codesign --force --deep -s - $app"
   fi
   zip_folder "$stage" "$app" "$out/nomlings-$version-$rid.zip"
   say "wrote $out/nomlings-$version-$rid.zip ($(du -h "$out/nomlings-$version-$rid.zip" | cut -f1))"

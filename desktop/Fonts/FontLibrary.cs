@@ -16,6 +16,9 @@ internal sealed class FontLibrary : IDisposable
 
     private const int MAX_RASTER_SIZE = 256;
 
+    /// <summary>Space around each glyph in the atlas, as raylib's TrueType loader leaves.</summary>
+    private const int GLYPH_PADDING = 4;
+
     // The largest text the screens draw (a title), in units of the 1920-high reference canvas.
     private const float LARGEST_TEXT = 180f;
 
@@ -93,16 +96,51 @@ internal sealed class FontLibrary : IDisposable
         return Math.Clamp(size, RASTER_SIZE, MAX_RASTER_SIZE);
     }
 
-    private Font Load(string path)
+    /// <summary>
+    /// What LoadFontEx does, with the atlas's mipmaps made on the CPU before it is uploaded
+    /// (see <see cref="Rendering.TextureLibrary.WithMipmaps"/>).
+    /// </summary>
+    private unsafe Font Load(string path)
     {
-        var font = LoadFontEx(path, _rasterSize, Codepoints, Codepoints.Length);
-        if (font.Texture.Id == 0)
+        var size = 0;
+        var data = LoadFileData(path, ref size);
+        if (data is null)
             return default;
-        var texture = font.Texture;
-        GenTextureMipmaps(ref texture);
-        font.Texture = texture;
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        try
+        {
+            GlyphInfo* glyphs;
+            fixed (int* codepoints = Codepoints)
+                glyphs = LoadFontData(data, size, _rasterSize, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs is null)
+                return default;
+            Rectangle* recs;
+            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, _rasterSize, GLYPH_PADDING, 0);
+            // Each glyph keeps its piece of the atlas, as raylib's own loader leaves it.
+            for (var i = 0; i < Codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+
+            var font = new Font
+            {
+                BaseSize = _rasterSize,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = GLYPH_PADDING,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Rendering.TextureLibrary.WithMipmaps(atlas),
+            };
+            UnloadImage(atlas);
+            if (font.Texture.Id != 0)
+                return font;
+            UnloadFont(font);
+            return default;
+        }
+        finally
+        {
+            UnloadFileData(data);
+        }
     }
 
     public void Dispose()

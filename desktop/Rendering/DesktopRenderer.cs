@@ -132,6 +132,7 @@ internal sealed class DesktopRenderer : IDisposable
     public void Dispose()
     {
         _blur.Dispose();
+        _scene.Dispose();
         Fonts.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

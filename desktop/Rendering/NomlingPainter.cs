@@ -25,6 +25,9 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
     private readonly List<(Pose Pose, Color Color, Material? Material, float Scale)> _bodies = [];
     private readonly List<(Pose Pose, Color Color, float Width)> _strokes = [];
 
+    /// <summary>The colour-blind marks, drawn over the figures whose material carries one.</summary>
+    public MarkPainter Marks { get; } = new();
+
     /// <summary>
     /// Every opaque figure of the frame, part by part across all of them: all hulls (strokes and
     /// highlight glows), then feet, bodies and each kind of face detail. Grouping keeps face
@@ -77,6 +80,10 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
             drawer.Draw(face.Smile, pose.Body, EyeColor, rim: 0f);
         foreach (var (pose, _, _, _) in _bodies)
             DrawShine(face, pose, 1f);
+
+        foreach (var (pose, _, material, scale) in _bodies)
+            Marks.Queue(material, pose.Body, scale);
+        Marks.Flush();
     }
 
     /// <summary>One figure on its own (a see-through one): body, face, feet and an outlined material's glow.</summary>
@@ -98,6 +105,8 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         drawer.Draw(face.Cheeks, pose.Body, CheekColor.WithAlpha(color.A * 0.9f), rim: 0f);
         drawer.Draw(face.Smile, pose.Body, EyeColor.WithAlpha(color.A), rim: 0f);
         DrawShine(face, pose, color.A);
+        Marks.Queue(material, pose.Body, Scale(renderer), color.A);
+        Marks.Flush();
     }
 
     private const float BODY_RIM = 0.28f;

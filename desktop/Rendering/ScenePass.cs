@@ -12,7 +12,7 @@ namespace Nomlings.Desktop.Rendering;
 /// Draws the render world through one view: opaque shapes and figures, then tracks, contact
 /// shadows, and finally translucent shapes, sprites and particles from back to front.
 /// </summary>
-internal sealed class ScenePass
+internal sealed class ScenePass : IDisposable
 {
     private static readonly Color DefaultColor = new(0.8f, 0.8f, 0.8f);
 
@@ -44,6 +44,7 @@ internal sealed class ScenePass
         var viewMatrix = view.View;
         var projection = view.Projection;
         var time = engine.Clock.Time;
+        _nomlings.Marks.SetView(view.Right, view.Up, view.Forward);
 
         // BeginMode3D sets up depth and the batch; our own matrices replace its camera.
         BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 10f, CameraProjection.Orthographic));
@@ -260,6 +261,8 @@ internal sealed class ScenePass
         var depth = Vector3.Dot(item.Transform.Position - view.Position, view.Forward);
         _translucent.Add((depth, item));
     }
+
+    public void Dispose() => _nomlings.Marks.Dispose();
 
     private static bool IsTranslucent(Material? m) => m is { Kind: MaterialKind.Translucent or MaterialKind.Blur };
 }

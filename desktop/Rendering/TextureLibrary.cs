@@ -69,15 +69,15 @@ internal sealed class TextureLibrary : IDisposable
         var path = FilePath(name);
         if (path is null)
             return null;
-        var texture = LoadTexture(path);
+        var image = LoadImage(path);
+        var texture = image.Width > 0 ? WithMipmaps(image) : default;
+        UnloadImage(image);
         if (texture.Id == 0)
         {
             _log.Warning($"[Renderer]: sprite file '{path}' could not be loaded.");
             return null;
         }
 
-        GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
 
@@ -122,14 +122,23 @@ internal sealed class TextureLibrary : IDisposable
             }
         }
 
-        var texture = LoadTextureFromImage(image);
+        var texture = smooth ? WithMipmaps(image) : LoadTextureFromImage(image);
         UnloadImage(image);
-        if (smooth)
-        {
-            GenTextureMipmaps(ref texture);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
+        return texture;
+    }
 
+    /// <summary>
+    /// A trilinear texture whose mipmaps are made here, on the CPU: the driver's own mipmap
+    /// generation costs a tenth of a second at start-up on software GL, and ours a millisecond.
+    /// </summary>
+    internal static Texture2D WithMipmaps(Image image)
+    {
+        var copy = ImageCopy(image);
+        ImageMipmaps(ref copy);
+        var texture = LoadTextureFromImage(copy);
+        UnloadImage(copy);
+        if (texture.Id != 0)
+            SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
 

@@ -52,23 +52,27 @@ public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
             var name = reader.GetString() ?? "";
             reader.Read();
             var number = ReadNumber(ref reader, index, name);
+            ref var field = ref time;
             switch (name.ToLowerInvariant())
             {
                 case "time":
-                    time = number;
                     break;
                 case "value":
-                    value = number;
+                    field = ref value;
                     break;
                 case "intangent":
-                    inTangent = number;
+                    field = ref inTangent;
                     break;
                 case "outtangent":
-                    outTangent = number;
+                    field = ref outTangent;
                     break;
                 default:
                     throw new JsonException($"Curve key {index} has an unknown field \"{name}\".");
             }
+
+            if (field is not null)
+                throw new JsonException($"Curve key {index} gives \"{name}\" twice.");
+            field = number;
         }
 
         if (time is null || value is null)

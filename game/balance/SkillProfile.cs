@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Nomlings.Engine;
 using Tandelo.Configs;
 
@@ -33,6 +34,10 @@ public static class SkillProfiles
 {
     public const string FILE = "profiles.json";
 
+    // The content style: repeated and unknown fields refused like in every other content file.
+    private static readonly JsonTypeInfo<SkillProfilesFile> Info =
+        (JsonTypeInfo<SkillProfilesFile>)ContentJson.CreateOptions(SkillProfilesJsonContext.Default).GetTypeInfo(typeof(SkillProfilesFile));
+
     /// <summary>The profiles in their file's order; throws <see cref="ContentException"/> naming the file, field and reason.</summary>
     public static IReadOnlyList<SkillProfile> Load(string contentRoot)
     {
@@ -55,7 +60,7 @@ public static class SkillProfiles
         SkillProfilesFile? file;
         try
         {
-            file = JsonSerializer.Deserialize(json, SkillProfilesJsonContext.Default.SkillProfilesFile);
+            file = JsonSerializer.Deserialize(json, Info);
         }
         catch (JsonException e)
         {

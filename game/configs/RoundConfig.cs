@@ -22,10 +22,10 @@ public sealed class RoundConfig
     public float BannerSeconds = 1.5f;
 
     /// <summary>The goal's hole, the colour that reads as "the end".</summary>
-    public Color GoalHoleColor = Color.TryParseHex("#1C1024", out var hole) ? hole : Color.Black;
+    public Color GoalHoleColor = Color.TryParseHex("#2A1A0E", out var hole) ? hole : Color.Black;
 
     /// <summary>The goal's hazard rim and the glow of the last stretch of the track.</summary>
-    public Color GoalRimColor = Color.TryParseHex("#FF3D7F", out var rim) ? rim : Color.Red;
+    public Color GoalRimColor = Color.TryParseHex("#B2004A", out var rim) ? rim : Color.Red;
 
     /// <summary>Stars earned by a won round whose Nomlings got at most <paramref name="farthestShare"/> along the path.</summary>
     public int Stars(float farthestShare) =>

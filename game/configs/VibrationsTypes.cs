@@ -7,4 +7,7 @@ public enum VibrationsTypes
     Merge = 1,
     LevelFinish = 2,
     NomlingPickUp = 3,
+
+    /// <summary>The front Nomling has entered the last stretch of the path.</summary>
+    DangerWarning = 4,
 }

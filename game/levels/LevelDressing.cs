@@ -9,14 +9,13 @@ public readonly record struct PathDisc(Vector3 Centre, float Radius, float Along
 
 /// <summary>
 /// What a level shows besides its Nomlings: the ground, the track along the spline, a gate at the
-/// start and a red danger zone at the end, all in the shared scene materials that colour schemes recolour.
+/// start and the goal at the end (<see cref="LevelGoal"/>); ground and track are in the shared scene
+/// materials that colour schemes recolour.
 /// </summary>
 public static class LevelDressing
 {
     public const float TRACK_WIDTH = 1.35f;
 
-    private static readonly EngineLocal<Material> _danger = new(static () => new Material("Danger", new Color(0.93f, 0.26f, 0.24f)));
-    private static readonly EngineLocal<Material> _dangerRing = new(static () => new Material("DangerRing", new Color(1f, 0.9f, 0.85f), MaterialKind.Unlit));
     private static readonly EngineLocal<Material> _trunk = new(static () => new Material("Trunk", new Color(0.62f, 0.43f, 0.3f)));
     private static readonly EngineLocal<Material> _leaves = new(static () => new Material("Leaves", new Color(0.36f, 0.7f, 0.4f)));
     private static readonly EngineLocal<Material> _rock = new(static () => new Material("Rock", new Color(0.72f, 0.74f, 0.8f)));
@@ -51,9 +50,7 @@ public static class LevelDressing
         var bar = Prop(root, "GateBar", MeshNames.CUBE, localStart + new Vector3(0, 1.35f, 0), new Vector3(2.1f, 0.16f, 0.16f), _gate.Value);
         bar.Transform.LocalRotation = MathX.LookRotation(Vector3.Cross(across, Vector3.UnitY), Vector3.UnitY);
 
-        // The end reads as the danger: a red pad ringed in white, wider than the track.
-        Prop(root, "DangerRing", MeshNames.CYLINDER, localEnd + new Vector3(0, 0.005f, 0), new Vector3(2.5f, 0.02f, 2.5f), _dangerRing.Value);
-        Prop(root, "Danger", MeshNames.CYLINDER, localEnd + new Vector3(0, 0.01f, 0), new Vector3(2.1f, 0.03f, 2.1f), _danger.Value);
+        LevelGoal.Build(root, spline, TRACK_WIDTH);
 
         PlantTrees(root, spline);
     }

@@ -5,11 +5,13 @@ using R3;
 namespace Tandelo.AppManagers;
 
 /// <summary>
-/// The game's whole persistent state: ten values loaded from the preference store when the
+/// The game's whole persistent state: eleven values loaded from the preference store when the
 /// manager initialises and written back the moment they change. The keys live here and nowhere else.
 /// </summary>
 public sealed class MData : DataManager<MData>
 {
+    public const string COLOR_SYMBOLS_KEY = "ColorSymbolsEnabled";
+
     /// <summary>
     /// The highest level counter: one below the largest whole number, so the level shown to the
     /// player (the counter plus one) never wraps round.
@@ -36,6 +38,9 @@ public sealed class MData : DataManager<MData>
 
     public ReactiveProperty<int> LosesInARow { get; } = new();
 
+    /// <summary>Each Nomling carries the shape mark of its colour ("Symbols" in the settings); off at first.</summary>
+    public ReactiveProperty<bool> ColorSymbolsEnabled { get; } = new();
+
     // Sound and vibrations stay off on a first launch until the player switches them on.
     protected override Task ManagerInitialization()
     {
@@ -49,6 +54,10 @@ public sealed class MData : DataManager<MData>
         BindIntRP(RoundsPlayed, "RoundsPlayed", 0, false);
         BindIntRP(WinsInARow, "WinsInARow", 0, false);
         BindIntRP(LosesInARow, "LosesInARow", 0, false);
+
+        // A later setting: a missing key reads as off, and the key is first written when it is switched.
+        ColorSymbolsEnabled.Value = GetBoolFromPrefs(COLOR_SYMBOLS_KEY, false);
+        ColorSymbolsEnabled.Skip(1).Subscribe(this, static (on, d) => d.SetBoolToPrefs(COLOR_SYMBOLS_KEY, on)).AddTo(LifetimeDisposables);
         BringIntoRange();
         return Task.CompletedTask;
     }

@@ -82,6 +82,8 @@ public static class MainScene
             .WithMergePop(content.Visuals.MergePopAnimationTime, content.Visuals.MergePopAnimationCurve);
         Object<ESTutorial>("ESTutorial");
         Object<ESRoundWatch>("ESRoundWatch");
+        Object<ESPlaySounds>("ESPlaySounds").WithSounds(content.Sounds.Play);
+        Object<ESColorSymbols>("ESColorSymbols").WithGhost(ghost.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true)?.SharedMaterial);
         Object<CSColorSchemePictureColor>("CSColorSchemePictureColor");
         Object<CSColorSchemePictureSprite>("CSColorSchemePictureSprite");
 
@@ -135,6 +137,7 @@ public static class MainScene
         camera.OrthographicSize = CAMERA_SIZE;
         camera.FarClipPlane = 200f;
         go.AddComponent<SkyFromScheme>();
+        go.AddComponent<Components.CameraShake>();
         return camera;
     }
 

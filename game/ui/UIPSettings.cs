@@ -9,7 +9,7 @@ using Tandelo.AppOperations;
 namespace Tandelo.UI;
 
 /// <summary>
-/// A settings button with a drop-down of sound and vibration switches and a rate-us button.
+/// A settings button with a drop-down of sound, vibration and symbol switches and a rate-us button.
 /// The icons show the settings whoever changes them; the drop-down is closed at every showing.
 /// </summary>
 public sealed class UIPSettings : UIWindowDependentPanel
@@ -21,6 +21,8 @@ public sealed class UIPSettings : UIWindowDependentPanel
     private Button? _vibrationButton;
     private Image? _vibrationIcon;
     private Button? _rateUsButton;
+    private Button? _symbolsButton;
+    private Image? _symbolsIcon;
     private Color _enabledIconColor = Color.White;
     private Color _disabledIconColor = new(0.5f, 0.5f, 0.5f);
     private MData? _data;
@@ -45,6 +47,14 @@ public sealed class UIPSettings : UIWindowDependentPanel
         return this;
     }
 
+    /// <summary>Template set-up: the switch of the colour-blind marks and its icon.</summary>
+    public UIPSettings WithSymbolsSwitch(Button symbolsButton, Image symbolsIcon)
+    {
+        _symbolsButton = symbolsButton;
+        _symbolsIcon = symbolsIcon;
+        return this;
+    }
+
     /// <summary>Template set-up: the tints of an icon whose setting is on and off.</summary>
     public UIPSettings WithIconColors(Color enabled, Color disabled)
     {
@@ -63,6 +73,8 @@ public sealed class UIPSettings : UIWindowDependentPanel
         if (_soundButton is not null)
             Tint(_data.SoundEnabled, _soundIcon);
         Tint(_data.VibrationEnabled, _vibrationIcon);
+        if (_symbolsButton is not null)
+            Tint(_data.ColorSymbolsEnabled, _symbolsIcon);
     }
 
     protected override void OnShowBegin()
@@ -81,6 +93,7 @@ public sealed class UIPSettings : UIWindowDependentPanel
 
         _soundButton?.OnClick.Subscribe(this, static (_, self) => Switch(self._data?.SoundEnabled)).AddTo(ShowtimeDisposables);
         _vibrationButton?.OnClick.Subscribe(this, static (_, self) => Switch(self._data?.VibrationEnabled)).AddTo(ShowtimeDisposables);
+        _symbolsButton?.OnClick.Subscribe(this, static (_, self) => Switch(self._data?.ColorSymbolsEnabled)).AddTo(ShowtimeDisposables);
         _rateUsButton?.OnClick.Subscribe(static _ => Operations.Run<ShowRateUsOperation>().Forget()).AddTo(ShowtimeDisposables);
     }
 

@@ -26,7 +26,9 @@ internal sealed class GameSession : IDisposable
         string? dataFolder = null,
         Action<IPreferenceStore>? preferences = null,
         double frameSeconds = 1.0 / 60.0,
-        Action<GameEngine>? beforeBoot = null)
+        Action<GameEngine>? beforeBoot = null,
+        string? contentRoot = null,
+        double maxRoundSeconds = 120)
     {
         T = new TestHost(frameSeconds: frameSeconds, seed: seed);
         Ports = T.Engine.Ports.UseTestFakes();
@@ -41,9 +43,9 @@ internal sealed class GameSession : IDisposable
         preferences?.Invoke(Preferences);
         beforeBoot?.Invoke(T.Engine);
         AutoplayRunner.FixRandomness(T.Engine, seed);
-        Content = NomlingsGame.Boot(T.Engine, options: new MainSceneOptions { LoadLevelInMenu = loadLevelInMenu });
+        Content = NomlingsGame.Boot(T.Engine, contentRoot, new MainSceneOptions { LoadLevelInMenu = loadLevelInMenu });
         Bot = new NomlingBot(T.Engine, BotMode.Idle);
-        Runner = new AutoplayRunner(T.Host, Bot, new AutoplaySettings { MaxRoundSeconds = 120, MaxScreenSeconds = 15 });
+        Runner = new AutoplayRunner(T.Host, Bot, new AutoplaySettings { MaxRoundSeconds = maxRoundSeconds, MaxScreenSeconds = 15 });
     }
 
     public TestHost T { get; }

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Nomlings.Engine;
 using Pallakit.Core.ManagersCore;
 using R3;
 using Tandelo.AppManagers;
 using Tandelo.Bot;
+using Tandelo.Components;
 using Tandelo.Systems;
 using Tandelo.UI;
 
@@ -102,6 +104,41 @@ public sealed class RoundReadingTests
     }
 
     [Fact]
+    public void The_goal_glows_with_the_danger_then_flashes_and_the_camera_shakes_and_comes_back()
+    {
+        using var s = Session();
+        s.WaitForWindow<UIWMain>(15);
+        var camera = Camera.Main!.Transform;
+        var rest = camera.LocalPosition;
+        s.Game.LaunchRound().Forget();
+        Assert.True(s.PlayUntil(() => s.CurrentWindow is UIWGameplay, 10));
+        var goal = EngineObject.FindFirstObjectByType<LevelGoal>()!;
+        var path = Managers.Resolve<MWorld>()!.CurrentLevel.Value!.LevelSpline!;
+        Assert.True(Vector3.Distance(path.EvaluatePosition(path.Length), goal.Transform.Position) < 1e-3f);
+        Assert.False(goal.Glow.Enabled);
+        // The glow lies over the last stretch only, from the danger share on.
+        Assert.True(Vector3.Distance(path.EvaluatePosition(path.Length * Round.Config.DangerShare), goal.Glow.Points[0]) < 0.05f);
+
+        Assert.True(s.PlayUntil(() => Round.DangerLevel > 0.5f, 120));
+        s.T.Step();
+        Assert.True(goal.Glow.Enabled);
+        Assert.Equal(Round.DangerLevel, goal.Warning, 0.05f);
+
+        var reached = false;
+        using var end = s.Game.NomlingReachedEnd.Subscribe(_ => reached = true);
+        Assert.True(s.PlayUntil(() => reached, 60));
+        s.T.Step();
+        var shake = camera.GameObject.GetComponent<CameraShake>()!;
+        Assert.True(goal.Flash > 0.9f);
+        Assert.True(shake.IsShaking);
+        Assert.NotEqual(rest, camera.LocalPosition);
+        // The others rushing in after it flash the goal again, but shake nothing.
+        s.T.StepSeconds(LevelGoal.SHAKE_SECONDS + 0.05);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(rest, camera.LocalPosition);
+    }
+
+    [Fact]
     public void A_win_earns_stars_from_the_farthest_any_nomling_got()
     {
         using var s = Session();
@@ -178,7 +215,7 @@ public sealed class RoundReadingTests
 
     /// <summary>Everything that reads the round out: the round watch and what it drives.</summary>
     private static IEnumerable<Component> ReadOuts() =>
-        [EngineObject.FindFirstObjectByType<MRound>()!, EngineObject.FindFirstObjectByType<ESRoundWatch>()!];
+        [EngineObject.FindFirstObjectByType<MRound>()!, EngineObject.FindFirstObjectByType<ESRoundWatch>()!, EngineObject.FindFirstObjectByType<ESPlaySounds>()!];
 
     [Theory]
     [InlineData(-0.1f, 0f)]

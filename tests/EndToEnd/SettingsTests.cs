@@ -1,5 +1,6 @@
 using Nomlings.Engine;
 using Pallakit.Core.UI;
+using Tandelo.AppManagers;
 using Tandelo.UI;
 
 namespace Nomlings.Tests.EndToEnd;
@@ -59,6 +60,34 @@ public sealed class SettingsTests : IDisposable
         {
             Assert.False(s.Data.SoundEnabled.Value);
             Assert.True(s.Data.VibrationEnabled.Value);
+        }
+    }
+
+    [Fact]
+    public void Symbols_start_off_with_no_key_are_written_at_the_first_switch_and_survive_a_restart()
+    {
+        var file = Path.Combine(_folder, JsonFilePreferenceStore.FILE_NAME);
+        using (var s = Launch(out var settings))
+        {
+            Assert.False(s.Data.ColorSymbolsEnabled.Value);
+            Assert.False(s.Preferences.HasKey(MData.COLOR_SYMBOLS_KEY));
+            Assert.DoesNotContain(MData.COLOR_SYMBOLS_KEY, File.ReadAllText(file), StringComparison.Ordinal);
+
+            s.Click(settings, "SettingsButton");
+            Assert.Equal(UIPalette.IconOff, Icon(settings, "SymbolsButton"));
+            s.Click(settings, "SymbolsButton");
+            Assert.True(s.Data.ColorSymbolsEnabled.Value);
+            Assert.Equal(UIPalette.IconOn, Icon(settings, "SymbolsButton"));
+            Assert.Equal(1, s.Preferences.GetInt(MData.COLOR_SYMBOLS_KEY, -1));
+            s.AssertNoErrors();
+        }
+
+        using (var s = Launch(out var settings))
+        {
+            Assert.True(s.Data.ColorSymbolsEnabled.Value);
+            s.Click(settings, "SettingsButton");
+            s.Click(settings, "SymbolsButton");
+            Assert.Equal(0, s.Preferences.GetInt(MData.COLOR_SYMBOLS_KEY, -1));
         }
     }
 

@@ -15,8 +15,8 @@ public sealed class StoredDataRepairTests
     [InlineData("Level", int.MaxValue, MData.MAX_LEVEL, "[MData]: stored values out of range brought into range: Level 2147483647 -> 2147483646")]
     [InlineData("WinsInARow", -3, 0, "[MData]: stored values out of range brought into range: WinsInARow -3 -> 0")]
     [InlineData("GamesPlayed", int.MinValue, 0, "[MData]: stored values out of range brought into range: GamesPlayed -2147483648 -> 0")]
-    [InlineData("CurrentDifficulty", 99, 8, "[MDynamicDifficulty]: stored CurrentDifficulty 99 is outside -4..8; it is now 8")]
-    [InlineData("CurrentDifficulty", -2147483648, -4, "[MDynamicDifficulty]: stored CurrentDifficulty -2147483648 is outside -4..8; it is now -4")]
+    [InlineData("CurrentDifficulty", 99, 4, "[MDynamicDifficulty]: stored CurrentDifficulty 99 is outside -4..4; it is now 4")]
+    [InlineData("CurrentDifficulty", -2147483648, -4, "[MDynamicDifficulty]: stored CurrentDifficulty -2147483648 is outside -4..4; it is now -4")]
     public void A_stored_value_out_of_range_is_repaired_with_one_warning_and_the_menu_comes(string key, int stored, int repaired, string warning)
     {
         using var s = new GameSession(preferences: p => p.SetInt(key, stored));

@@ -55,13 +55,21 @@ public sealed class CommandLineTests
                 break;
         }
 
-        var (code, output, error) = Run("--headless", "--frames", "5", "--content", root);
+        var logFolder = Path.Combine(content.Root, "logs");
+        using var logs = new RunLogs(logFolder, "Nomlings 9.9.9", new DateTime(2026, 12, 23, 21, 0, 0, DateTimeKind.Utc));
+        var (output, error) = (new StringWriter(), new StringWriter());
+
+        var code = NomlingsCli.Run(["--headless", "--frames", "5", "--content", root], output, error, logs);
 
         Assert.Equal(NomlingsCli.EXIT_BAD_CONTENT, code);
-        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("nomlings: bad content: ", line, StringComparison.Ordinal);
         Assert.Contains(expected, line, StringComparison.Ordinal);
-        Assert.DoesNotContain(" at ", error + output, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", error.ToString() + output, StringComparison.Ordinal);
+        // The log file names it too, under the version line.
+        var log = ReadShared(Assert.Single(Directory.GetFiles(logFolder)));
+        Assert.StartsWith("Nomlings 9.9.9 ", log, StringComparison.Ordinal);
+        Assert.Contains(expected, log, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -102,6 +102,22 @@ public static partial class ConfigFiles
             $"at {difficulty.MinNomlingsSpeed} the longest round ({difficulty.MaxNomlingsPairsCount} pairs, {core.NomlingsSpawnDistance} apart) takes {seconds:0} s to walk on; it may take at most {MAX_ROUND_SPAWN_SECONDS} s"));
     }
 
+    /// <summary>Once a Nomling has reached the end, the rest of the line must have left the path within this many seconds.</summary>
+    public const float MAX_WIND_DOWN_SECONDS = 60f;
+
+    /// <summary>A problem of the core record when the line would take too long to leave the longest path after a loss.</summary>
+    public static ContentProblem? CheckWindDown(CoreConfig core, IEnumerable<LevelTemplate> levels, string file)
+    {
+        ArgumentNullException.ThrowIfNull(core);
+        ArgumentNullException.ThrowIfNull(levels);
+        var longest = levels.Select(static l => LevelPaths.PolygonLength(l.PathPoints)).DefaultIfEmpty(0f).Max();
+        var seconds = longest / core.OnRoundEndNomlingsVelocity;
+        if (seconds <= MAX_WIND_DOWN_SECONDS)
+            return null;
+        return new ContentProblem(file, nameof(core.OnRoundEndNomlingsVelocity), FormattableString.Invariant(
+            $"at {core.OnRoundEndNomlingsVelocity} the line takes {seconds:0} s to leave the longest path ({longest:0.#} long) after a loss; it may take at most {MAX_WIND_DOWN_SECONDS} s"));
+    }
+
     private static Template? TemplateField(ContentCheck check, TemplateRegistry templates, string field, string name)
     {
         if (!check.NotEmpty(field, name))

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nomlings.Engine;
 using Pallakit.Core.UI;
+using Tandelo.Balance;
 
 namespace Tandelo.Configs;
 
@@ -11,7 +12,7 @@ namespace Tandelo.Configs;
 /// the levels and difficulty records, and reports what it changed or rejected. Files are written
 /// back only when asked to, and only when normalisation changed them.
 /// </summary>
-public static class ContentValidator
+public static partial class ContentValidator
 {
     private const string CONFIGS = "configs/";
     private const string LEVELS = "levels/";
@@ -25,7 +26,8 @@ public static class ContentValidator
     /// <param name="root">The content folder (holding configs/ and levels/).</param>
     /// <param name="fix">Write normalised records back to their files.</param>
     /// <param name="templateNames">The game's template names, to check the core record's references; none leaves them unchecked.</param>
-    public static ContentReport Validate(string root, bool fix, IReadOnlyCollection<string>? templateNames = null)
+    /// <param name="paletteReport">Receives the palette report's lines (figures and closest pairs), when given.</param>
+    public static ContentReport Validate(string root, bool fix, IReadOnlyCollection<string>? templateNames = null, List<string>? paletteReport = null)
     {
         var report = new ContentReport();
         if (!Directory.Exists(root))
@@ -40,7 +42,7 @@ public static class ContentValidator
             report.Error(tooLong);
         var levelFiles = new List<string>();
         var levelFilesWithErrors = CheckLevelFiles(root, report, levelFiles);
-        CheckLevels(root, fix, report, levelFiles, levelFilesWithErrors, difficulty);
+        CheckLevels(root, fix, report, levelFiles, levelFilesWithErrors, difficulty, core);
 
         CheckOther(root, report, NomlingColorsFile.FILE, r => $"{NomlingColorsFile.Read(r).NomlingMaterials.Length} colours");
         CheckOther(root, report, VisualsFile.FILE, r =>
@@ -61,9 +63,11 @@ public static class ContentValidator
             return string.Create(CultureInfo.InvariantCulture, $"danger from {round.DangerShare:0.##} of the path, stars up to {round.ThreeStarsUpTo:0.##} / {round.TwoStarsUpTo:0.##}");
         });
         CheckUi(root, report, templateNames);
+        CheckSkillProfiles(root, report);
+        CheckPalette(root, report, paletteReport);
 
         var known = new HashSet<string>(
-            [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, RoundFile.FILE, UIConfigLoader.FILE_NAME],
+            [.. OwnConfigs, NomlingColorsFile.FILE, VisualsFile.FILE, ColorSchemesFile.FILE_NAME, SoundsFile.FILE_NAME, VibrationsFile.FILE, RoundFile.FILE, UIConfigLoader.FILE_NAME, SkillProfiles.FILE],
             StringComparer.Ordinal);
         var folder = ContentPaths.Configs(root);
         if (Directory.Exists(folder))
@@ -146,6 +150,21 @@ public static class ContentValidator
         }
     }
 
+    /// <summary>The balance simulator's skill profiles: the game itself doesn't read them, so they may be left out.</summary>
+    private static void CheckSkillProfiles(string root, ContentReport report)
+    {
+        if (!File.Exists(Path.Combine(ContentPaths.Configs(root), SkillProfiles.FILE)))
+            return;
+        try
+        {
+            report.Add(CONFIGS + SkillProfiles.FILE, ContentFinding.Ok, $"{SkillProfiles.Load(root).Count} skill profiles");
+        }
+        catch (ContentException e)
+        {
+            report.Error(e);
+        }
+    }
+
     private static void CheckUi(string root, ContentReport report, IReadOnlyCollection<string>? templateNames)
     {
         var display = CONFIGS + UIConfigLoader.FILE_NAME;
@@ -163,6 +182,11 @@ public static class ContentValidator
             foreach (var name in templateNames ?? UiTemplateNames(text))
                 scope.Engine.Templates.Register(new Template(name, static _ => { }));
             var config = UIConfigLoader.Parse(text, display, scope.Engine.Templates);
+            var missing = Tandelo.UI.ScreenTemplates.CheckListed(config, display).ToList();
+            foreach (var p in missing)
+                report.Error(p);
+            if (missing.Count > 0)
+                return;
             report.Add(display, ContentFinding.Ok, $"{config.UIEntities.Count} UI entities" + (templateNames is null ? ", template names not checked (no template catalogue given)" : ""));
         }
         catch (UIConfigException e)
@@ -254,7 +278,7 @@ public static class ContentValidator
     }
 
     private static void CheckLevels(
-        string root, bool fix, ContentReport report, List<string> levelFiles, HashSet<string> levelFilesWithErrors, DynamicDifficultyConfig? difficulty)
+        string root, bool fix, ContentReport report, List<string> levelFiles, HashSet<string> levelFilesWithErrors, DynamicDifficultyConfig? difficulty, CoreConfig? core)
     {
         var display = CONFIGS + ConfigFiles.LEVELS;
         var path = Path.Combine(ContentPaths.Configs(root), ConfigFiles.LEVELS);
@@ -287,6 +311,8 @@ public static class ContentValidator
 
         if (difficulty is not null)
             CheckPathLengths(config, difficulty, report);
+        if (core is not null && ConfigFiles.CheckWindDown(core, config.Levels, CONFIGS + ConfigFiles.CORE) is { } tooSlow)
+            report.Error(tooSlow);
 
         var listedFiles = config.Levels.Select(static l => l.Source).ToHashSet(StringComparer.Ordinal);
         foreach (var file in levelFiles.Where(f => !listedFiles.Contains(f)))

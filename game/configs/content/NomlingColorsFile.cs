@@ -25,6 +25,9 @@ public sealed record ColorRecord
     public required Color Outline { get; set; }
 
     public required Color Effect { get; set; }
+
+    /// <summary>The shape shown with the colour while symbols are on (a <see cref="NomlingMark"/> name); none leaves colour the only cue.</summary>
+    public string? Mark { get; set; }
 }
 
 /// <summary>Reads colors.json into a <see cref="NomlingColorsConfig"/>.</summary>
@@ -56,14 +59,18 @@ public static class NomlingColorsFile
         var record = r.Read<NomlingColorsRecord>(Validate);
         var materials = new NomlingMaterials[record.Colors.Count];
         var tints = new Color[record.Colors.Count];
+        var names = new string[record.Colors.Count];
+        var marks = new NomlingMark?[record.Colors.Count];
         for (var i = 0; i < record.Colors.Count; i++)
         {
             var c = record.Colors[i];
             tints[i] = c.Effect;
+            names[i] = c.Name;
+            marks[i] = c.Mark is { } mark && Enum.TryParse<NomlingMark>(mark, ignoreCase: false, out var m) ? m : null;
             materials[i] = BuildMaterials(c.Name, c.Body, c.Stroke, c.Outline, record.OutlineWidth);
         }
 
-        return new NomlingColorsConfig { NomlingMaterials = materials, NomlingColors = tints };
+        return new NomlingColorsConfig { NomlingMaterials = materials, NomlingColors = tints, Names = names, Marks = marks };
     }
 
     private static void Validate(NomlingColorsRecord record, ContentCheck check)
@@ -82,6 +89,8 @@ public static class NomlingColorsFile
             }
 
             check.NotEmpty(ContentCheck.Path(path, nameof(c.Name)), c.Name);
+            if (c.Mark is not null)
+                check.Name(ContentCheck.Path(path, nameof(c.Mark)), c.Mark, out NomlingMark _);
 
             // The body is lit and drawn opaque; a see-through one would read as the ghost.
             if (c.Body.A < 1f)

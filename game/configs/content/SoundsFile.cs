@@ -9,6 +9,8 @@ public sealed record SoundsRecord
     public Dictionary<string, ClipRecord>? Sounds { get; set; }
 
     public Dictionary<string, ClipRecord>? Music { get; set; }
+
+    public Dictionary<string, ClipRecord>? Play { get; set; }
 }
 
 /// <summary>A clip name (empty or null for none) and its volume scale.</summary>
@@ -41,6 +43,7 @@ public static class SoundsFile
         {
             Entries(check, nameof(record.Sounds), record.Sounds, config.Sounds, clips, clipNames);
             Entries(check, nameof(record.Music), record.Music, config.Music, clips, clipNames);
+            Entries(check, nameof(record.Play), record.Play, config.Play, clips, clipNames);
         });
         return config;
     }

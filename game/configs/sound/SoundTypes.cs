@@ -14,3 +14,12 @@ public enum MusicTypes
 {
     DefaultMusic = 0,
 }
+
+/// <summary>The sounds of play, each played as a clip at its volume, not as a sound type.</summary>
+public enum PlaySounds
+{
+    PickUp = 0,
+    Merge = 1,
+    WrongDrop = 2,
+    Danger = 3,
+}

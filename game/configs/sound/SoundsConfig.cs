@@ -11,6 +11,13 @@ public sealed class SoundsConfig
     public readonly MusicDictionary Music = new();
 
     public readonly SoundsDictionary Sounds = new();
+
+    /// <summary>The sounds of play: a pick-up, a merge, a drop that merges nothing and the start of the danger.</summary>
+    public readonly PlaySoundsDictionary Play = new();
+}
+
+public sealed class PlaySoundsDictionary : DesignerDictionary<PlaySounds, AudioClipParameters>
+{
 }
 
 public sealed class MusicDictionary : DesignerDictionary<MusicTypes, AudioClipParameters>

@@ -5,7 +5,7 @@ using static Tandelo.UI.UIKit;
 
 namespace Tandelo.UI;
 
-/// <summary>The gear at the top left and its drop-down with the sound and vibration switches and the rate-us button.</summary>
+/// <summary>The gear at the top left and its drop-down with the sound, vibration and symbol switches and the rate-us button.</summary>
 public static class SettingsTemplate
 {
     public const string NAME = nameof(UIPSettings);
@@ -30,7 +30,7 @@ public static class SettingsTemplate
         Picture(Box(gear, "Hub", Centre, Vector2.Zero, new Vector2(30, 30)), UIPalette.Ink, UISprites.CIRCLE);
         var settingsButton = gear.AddComponent<Button>();
 
-        var rows = withSound ? 3 : 2;
+        var rows = withSound ? 4 : 3;
         var opened = Box(safe, "OpenedPart", TopLeft, new Vector2(40, -200), new Vector2(420, 40 + (rows * 140) + VERSION_LINE));
         Picture(opened, UIPalette.Menu, UISprites.ROUNDED_RECT, catchesTouches: true);
         var row = 0;
@@ -39,6 +39,7 @@ public static class SettingsTemplate
         if (withSound)
             (sound, soundIcon) = Row(opened, "SoundButton", "Sound", UISprites.CIRCLE, row++);
         var (vibration, vibrationIcon) = Row(opened, "VibrationButton", "Vibration", UISprites.CIRCLE, row++);
+        var (symbols, symbolsIcon) = Row(opened, "SymbolsButton", "Symbols", UISprites.CIRCLE, row++);
         var (rateUs, rateIcon) = Row(opened, "RateUsButton", "Rate us", UISprites.STAR, row);
         rateIcon.Color = UIPalette.Gold;
         var version = Box(opened, "Version", BottomCentre, new Vector2(0, 14), new Vector2(380, VERSION_LINE));
@@ -46,6 +47,7 @@ public static class SettingsTemplate
 
         root.AddComponent<UIPSettings>()
             .WithParts(settingsButton, opened, sound, soundIcon, vibration, vibrationIcon, rateUs)
+            .WithSymbolsSwitch(symbols, symbolsIcon)
             .WithIconColors(UIPalette.IconOn, UIPalette.IconOff);
     }
 

@@ -80,7 +80,7 @@ public sealed class FeedbackContentTests
     }
 
     [Theory]
-    [InlineData("""{ "Sounds": { "UIButtonClick": { "Clip": "Boom" } } }""", "Sounds.UIButtonClick.Clip: no clip named 'Boom' (known: Click, Music)")]
+    [InlineData("""{ "Sounds": { "UIButtonClick": { "Clip": "Boom" } } }""", "Sounds.UIButtonClick.Clip: no clip named 'Boom' (known: Click, Music, PickUp, MergePop, Bump, Warning)")]
     [InlineData("""{ "Music": { "DefaultMusic": { "Clip": "Music", "Volume": 1.5 } } }""", "Music.DefaultMusic.Volume: must lie between 0 and 1, not 1.5")]
     [InlineData("""{ "Sounds": { "Whistle": { "Clip": "Click" } } }""", "Sounds.Whistle: 'Whistle' is not one of UIButtonClick, PlaceHolder1, PlaceHolder2, PlaceHolder3")]
     public void Bad_sound_content_names_the_field_and_the_reason(string json, string message)

@@ -40,7 +40,7 @@ public sealed class RoundContentTests : IDisposable
     [InlineData("\"DangerShare\": 0.75", "\"DangerShare\": -0.1", "DangerShare: must lie between 0 and 1 (a share of the path), not -0.1")]
     [InlineData("\"TwoStarsUpTo\": 0.75", "\"TwoStarsUpTo\": 0.4", "TwoStarsUpTo: must not be below ThreeStarsUpTo (0.5): the thresholds are out of order")]
     [InlineData("\"BannerSeconds\": 1.5", "\"BannerSeconds\": 30", "BannerSeconds: must lie between 0.5 and 5 seconds, not 30")]
-    [InlineData("\"GoalRimColor\": \"#FF3D7F\"", "\"GoalRimColor\": \"#FF3D7F80\"", "GoalRimColor: must be opaque (alpha FF)")]
+    [InlineData("\"GoalRimColor\": \"#B2004A\"", "\"GoalRimColor\": \"#B2004A80\"", "GoalRimColor: must be opaque (alpha FF)")]
     [InlineData("\"DangerShare\": 0.75", "\"DangerShar\": 0.75", "DangerShar: is not a known field")]
     public void Validate_content_refuses_bad_values_with_file_field_and_reason(string from, string to, string expected)
     {

@@ -22,10 +22,12 @@ public sealed class BadContentTableTests
         ["level speed 1e9"] = ("levels/level02.json", n => n["NomlingsVelocity"] = 1e9),
         ["level pairs 2147483647"] = ("levels/level02.json", n => n["NomlingPairsCount"] = int.MaxValue),
         ["empty UI list"] = ("configs/ui.json", n => n["UIEntities"] = new JsonArray()),
+        ["UI list without the main menu's template"] = ("configs/ui.json", n => n["UIEntities"]![0]!.AsObject().Remove("Prefab")),
         ["spawn position 1e39"] = ("configs/levels.json", n => n["LevelSpawnPosition"] = new JsonArray(1e39, 0, 0)),
         ["spawn position 1e5"] = ("configs/levels.json", n => n["LevelSpawnPosition"] = new JsonArray(0, 1e5, 0)),
         ["spawn distance 2147483648"] = ("configs/core.json", n => n["NomlingsSpawnDistance"] = 2147483648),
         ["spawn distance 0"] = ("configs/core.json", n => n["NomlingsSpawnDistance"] = 0),
+        ["wind-down speed 1e-7"] = ("configs/core.json", n => n["OnRoundEndNomlingsVelocity"] = 1e-7),
         ["most pairs 2147483647"] = ("configs/difficulty.json", n => n["MaxNomlingsPairsCount"] = int.MaxValue),
         ["lowest speed 0.01"] = ("configs/difficulty.json", n => n["MinNomlingsSpeed"] = 0.01),
         ["bounce time 1e30"] = ("configs/visuals.json", n => n["ReturnBounceTime"] = 1e30),
@@ -42,10 +44,12 @@ public sealed class BadContentTableTests
     [InlineData("level speed 1e9", "levels/level02.json: NomlingsVelocity: must be at most 100, not 1E+09")]
     [InlineData("level pairs 2147483647", "levels/level02.json: NomlingPairsCount: must be at most 500, not 2147483647")]
     [InlineData("empty UI list", "configs/ui.json: UIEntities: must hold at least 1 entries, not 0")]
+    [InlineData("UI list without the main menu's template", "configs/ui.json: UIEntities: must list UIWMain with its template: the game opens it")]
     [InlineData("spawn position 1e39", "configs/levels.json: LevelSpawnPosition: must hold finite numbers")]
     [InlineData("spawn position 1e5", "configs/levels.json: LevelSpawnPosition: must lie within ±1000 on every axis, not [0, 100000, 0]")]
     [InlineData("spawn distance 2147483648", "configs/core.json: NomlingsSpawnDistance: must lie between 0.5 and 20, not 2.1474836E+09")]
     [InlineData("spawn distance 0", "configs/core.json: NomlingsSpawnDistance: must lie between 0.5 and 20, not 0")]
+    [InlineData("wind-down speed 1e-7", "configs/core.json: OnRoundEndNomlingsVelocity: at 1E-07 the line takes 792449300 s to leave the longest path (79.2 long) after a loss; it may take at most 60 s")]
     [InlineData("most pairs 2147483647", "configs/difficulty.json: MaxNomlingsPairsCount: must be at most 500, not 2147483647")]
     [InlineData("lowest speed 0.01", "configs/difficulty.json: MinNomlingsSpeed: at 0.01 the longest round (20 pairs, 3 apart) takes 12000 s to walk on; it may take at most 300 s")]
     [InlineData("bounce time 1e30", "configs/visuals.json: ReturnBounceTime: must be at most 10 s, not 1E+30")]

@@ -24,7 +24,7 @@ public sealed class ValidateContentTests : IDisposable
         var levels = _content.ReadConfig("levels.json").Replace("\"Interval\": [4, 11]", "\"Interval\": [-2, 12]", StringComparison.Ordinal);
         _content.Config("levels.json", levels);
         var difficulty = _content.ReadConfig("difficulty.json")
-            .Replace("\"MinMaxDifficulties\": [-4, 8]", "\"MinMaxDifficulties\": [-1.7, 4.9]", StringComparison.Ordinal)
+            .Replace("\"MinMaxDifficulties\": [-4, 4]", "\"MinMaxDifficulties\": [-1.7, 4.9]", StringComparison.Ordinal)
             .Replace("\"WinsInARowToIncreaseDifficulty\": 2", "\"WinsInARowToIncreaseDifficulty\": 0", StringComparison.Ordinal);
         _content.Config("difficulty.json", difficulty);
     }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Nomlings.Desktop.Fonts;
+using Nomlings.Engine;
+using Nomlings.Tests.Engine.Rendering.Window;
+using Nomlings.Tests.Game.World;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Nomlings.Tests.Window;
+
+/// <summary>
+/// The game's font loader makes its atlas mipmaps on the CPU instead of asking the driver; the
+/// result must be the font raylib's own loader gives, glyph for glyph, plus the mipmaps.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class FontAtlasTests
+{
+    [WindowTheory]
+    [InlineData(FontLibrary.RASTER_SIZE)]
+    [InlineData(192)] // a high-DPI monitor's raster
+    public void The_bundled_fonts_load_mipmapped_with_the_metrics_of_raylibs_own_loader(int rasterSize)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(320, 200, "fonts");
+        try
+        {
+            using var fonts = new FontLibrary(ContentFolder.Shipped, new Logger(), rasterSize);
+            Assert.EndsWith(FontLocator.BUNDLED_REGULAR, fonts.SourcePath, StringComparison.Ordinal);
+            foreach (var font in new[] { fonts.Default, fonts.Bold })
+            {
+                Assert.NotEqual(0u, font.Texture.Id);
+                Assert.True(font.Texture.Mipmaps > 1, "the atlas has mipmaps, so small text stays smooth");
+            }
+
+            Assert.NotEqual(fonts.Default.Texture.Id, fonts.Bold.Texture.Id);
+            var reference = LoadFontEx(fonts.SourcePath!, rasterSize, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
+            try
+            {
+                var ours = fonts.Default;
+                Assert.Equal((reference.BaseSize, reference.GlyphCount, reference.GlyphPadding), (ours.BaseSize, ours.GlyphCount, ours.GlyphPadding));
+                Assert.Equal((reference.Texture.Width, reference.Texture.Height), (ours.Texture.Width, ours.Texture.Height));
+                foreach (var text in new[] { "Nomlings", "LEVEL 12", "Match the colours, clear the path!", "v1.0.0 – €5 ✓ “Ä”" })
+                {
+                    foreach (var size in new[] { 26f, 52f, 120f })
+                        Assert.Equal(MeasureTextEx(reference, text, size, 1f), MeasureTextEx(ours, text, size, 1f));
+                }
+
+                Assert.Equal(FontLibrary.Measure(reference, "PLAY", 52), FontLibrary.Measure(ours, "PLAY", 52));
+                Assert.NotEqual(Vector2.Zero, FontLibrary.Measure(ours, "PLAY", 52));
+            }
+            finally
+            {
+                UnloadFont(reference);
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+}
