@@ -24,12 +24,13 @@ public sealed class FontAtlasTests
         InitWindow(320, 200, "fonts");
         try
         {
+            Assert.True(IsWindowReady(), "a GL context to load textures into");
             using var fonts = new FontLibrary(ContentFolder.Shipped, new Logger(), rasterSize);
-            Assert.EndsWith(FontLocator.BUNDLED_REGULAR, fonts.SourcePath, StringComparison.Ordinal);
+            Assert.True(fonts.SourcePath?.EndsWith(FontLocator.BUNDLED_REGULAR, StringComparison.Ordinal), $"the bundled font is the default, not {fonts.SourcePath ?? "raylib's built-in one"}");
             foreach (var font in new[] { fonts.Default, fonts.Bold })
             {
                 Assert.NotEqual(0u, font.Texture.Id);
-                Assert.True(font.Texture.Mipmaps > 1, "the atlas has mipmaps, so small text stays smooth");
+                Assert.True(font.Texture.Mipmaps > 1, $"the atlas has mipmaps, so small text stays smooth (it has {font.Texture.Mipmaps})");
             }
 
             Assert.NotEqual(fonts.Default.Texture.Id, fonts.Bold.Texture.Id);
