@@ -81,6 +81,6 @@ public static class BalanceCharts
             [.. levels.Select(static l => (double)l)],
             [.. levels.Select(static l => l.ToString(CultureInfo.InvariantCulture))]);
         plot.Axes.SetLimitsX(levels[0] - 0.5, levels[^1] + 0.5);
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Alignment.LowerLeft);
     }
 }

@@ -28,8 +28,8 @@ internal static class RoundBench
     /// <summary>Frames of each phase, after the first round.</summary>
     private sealed class Split
     {
-        public readonly List<double> Us = new(1 << 18);
-        public readonly List<long> Bytes = new(1 << 18);
+        public readonly List<double> Us = [];
+        public readonly List<long> Bytes = [];
 
         public string Summary()
         {
@@ -44,12 +44,13 @@ internal static class RoundBench
     /// <summary>When set, records what the rounds after the first allocate.</summary>
     public static AllocationSampler? Sampler { get; set; }
 
-    public static void Run() => Run(rounds: 60, heapRounds: []);
+    public static void Run() => Run(rounds: 60, heapRounds: [], record: true);
 
     /// <summary>The heap watch: many rounds, the heap after a full collection at a few of them.</summary>
-    public static void RunHeap() => Run(rounds: 1000, heapRounds: [2, 10, 100, 250, 500, 1000]);
+    /// <remarks>Keeps no figures per frame, which would grow the heap it watches.</remarks>
+    public static void RunHeap() => Run(rounds: 1000, heapRounds: [2, 10, 100, 250, 500, 1000], record: false);
 
-    private static void Run(int rounds, int[] heapRounds)
+    private static void Run(int rounds, int[] heapRounds, bool record)
     {
         var process = Stopwatch.StartNew();
         var data = Directory.CreateTempSubdirectory("nomlings-bench-round-").FullName;
@@ -85,7 +86,7 @@ internal static class RoundBench
                     game.OnRoundFinished.Subscribe(_ => inRound = false);
                 }
 
-                if (measuring)
+                if (measuring && record)
                 {
                     var split = splits[phase];
                     split.Us.Add(us);
@@ -137,9 +138,12 @@ internal static class RoundBench
             var frameSeconds = splits.Values.Sum(s => s.Us.Sum()) / 1e6;
             var us = frameSeconds * 1e6 / Math.Max(1, framesInRounds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: first round {firstRound:F0} ms ({first:F0} ms from the bench's start); later rounds median {Median(roundMs):F1} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: rounds 2-{rounds}: {gameSeconds / frameSeconds:F0}x real time in the game's frames, {us:F2} us per frame over {framesInRounds} frames; {gameSeconds / wallSeconds:F0}x with the bot's steps"));
-            foreach (var (name, split) in splits)
-                Console.WriteLine($"round: {name,-8} {split.Summary()}");
+            if (record)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: rounds 2-{rounds}: {gameSeconds / frameSeconds:F0}x real time in the game's frames, {us:F2} us per frame over {framesInRounds} frames; {gameSeconds / wallSeconds:F0}x with the bot's steps"));
+                foreach (var (name, split) in splits)
+                    Console.WriteLine($"round: {name,-8} {split.Summary()}");
+            }
             foreach (var (round, bytes) in heap)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap after round {round,4}: {bytes / 1e6:F3} MB"));
             if (heap.Count > 1)

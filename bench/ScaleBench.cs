@@ -24,7 +24,7 @@ internal static class ScaleBench
     /// <summary>When set, records what the measured frames allocate.</summary>
     public static AllocationSampler? Sampler { get; set; }
 
-    private const float SPACING = 1.5f;
+    private const float SPACING = 1.2f;
     private const float VELOCITY = 5f;
 
     public static void Run() => Run(50, 500);
@@ -139,7 +139,7 @@ internal static class ScaleBench
         {
             level["NomlingPairsCount"] = pairs;
             level["NomlingsVelocity"] = VELOCITY;
-            level["Path"]!["Points"] = Serpentine(pairs * 2 * SPACING * 1.6f);
+            level["Path"]!["Points"] = Serpentine(pairs * 2 * SPACING * 1.3f);
         });
         Edit(Path.Combine(configs, "levels.json"), l => l["Levels"] = new JsonArray(Path.GetFileNameWithoutExtension(first)));
         Edit(Path.Combine(configs, "core.json"), core => core["NomlingsSpawnDistance"] = SPACING);

@@ -26,7 +26,7 @@ internal static class WindowBench
     private const int WIDTH = 540;
     private const int HEIGHT = 960;
     private const int FRAMES = 600;
-    private const int STARTUP_RUNS = 3;
+    private const int STARTUP_RUNS = 5;
     private const float SPAWN_FAST_FORWARD = 4f;
     private const float BENCH_VELOCITY = 1.2f;
 
@@ -59,17 +59,21 @@ internal static class WindowBench
             Console.WriteLine($"window: bare Raylib, {meshes} meshes + {texts} texts:            {Times(bare, "b")}");
         }
 
+        // Start-up beside a bare Raylib program opening the same window, the processes alternating.
         var menu = new List<double>();
         var faded = new List<double>();
+        var window = new List<double>();
         for (var i = 0; i < STARTUP_RUNS; i++)
         {
-            if (Child("startup") is not { } s)
+            if (Child("startup") is not { } s || Child("bare-startup") is not { } b)
                 return;
             menu.Add(Double(s, "menu"));
             faded.Add(Double(s, "faded"));
+            window.Add(Double(b, "frame"));
         }
 
         Console.WriteLine($"window: process start to the main menu's first frame: {Seconds(menu)}; to the menu faded in: {Seconds(faded)}");
+        Console.WriteLine($"window: process start to a bare Raylib window's first frame: {Seconds(window)}; the menu's first frame takes {MedianOf(menu) / MedianOf(window):F2}x that");
     }
 
     /// <summary>The child side: one part, its figures as a JSON line on stdout.</summary>
@@ -80,6 +84,7 @@ internal static class WindowBench
             "round" => RoundChild(args.Length < 2 || args[1] != "nomsaa", args.Length > 2 ? args[2] : null),
             "bare" => BareChild(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture)),
             "startup" => StartupChild(),
+            "bare-startup" => BareStartupChild(),
             _ => throw new ArgumentException($"unknown part '{args[0]}'"),
         };
         Console.WriteLine("RESULT " + result.ToJsonString());
@@ -188,6 +193,22 @@ internal static class WindowBench
             ["b"] = new JsonObject { ["median"] = runs[1].Median, ["p99"] = runs[1].P99, ["frames"] = runs[1].Count },
         };
     }
+
+    /// <summary>The yardstick for start-up: a plain Raylib window of the game's size, to its first drawn frame.</summary>
+    private static JsonObject BareStartupChild()
+    {
+        var began = Process.GetCurrentProcess().StartTime;
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(WIDTH, HEIGHT, "bare raylib");
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib_cs.Raylib.EndDrawing();
+        var since = (DateTime.Now - began).TotalSeconds;
+        Raylib_cs.Raylib.CloseWindow();
+        return new JsonObject { ["frame"] = since };
+    }
+
+    private static double MedianOf(List<double> runs) => runs.Order().ElementAt(runs.Count / 2);
 
     private static JsonObject StartupChild()
     {

@@ -32,6 +32,8 @@ echo "--version: $version"
 "$exe" balance --levels 1 --seeds 1 --out "$elsewhere/balance" > "$elsewhere/balance.log" 2>&1 || fail "balance failed: $(tail -n 5 "$elsewhere/balance.log")"
 [ -s "$elsewhere/balance/balance-winrate.png" ] || fail "balance drew no chart"
 tail -n 1 "$elsewhere/balance.log"
+"$exe" autoplay --rounds 2 --record "$elsewhere/session.nomreplay" > /dev/null || fail "autoplay --record failed"
+"$exe" replay "$elsewhere/session.nomreplay" --verify | tail -n 1 || fail "the recorded session did not verify"
 
 # The log file, when this build writes one, starts with the version and holds the content errors.
 newest_log() { [ -d "$XDG_STATE_HOME/nomlings/logs" ] && find "$XDG_STATE_HOME/nomlings/logs" -type f | sort | tail -n 1 || true; }

@@ -2,6 +2,7 @@ using Nomlings.Engine;
 using Pallakit.Core.UI;
 using Tandelo.Audio;
 using Tandelo.Configs;
+using Tandelo.UI;
 
 namespace Tandelo.Scenes;
 
@@ -116,6 +117,7 @@ public sealed class GameContent
                 problems.Add(tooLong);
             if (ConfigFiles.CheckWindDown(content.Core, content.Levels.Levels, CONFIGS + ConfigFiles.CORE) is { } tooSlow)
                 problems.Add(tooSlow);
+            problems.AddRange(ScreenTemplates.CheckListed(content.UI, CONFIGS + UIConfigLoader.FILE_NAME));
             problems.AddRange(LevelPaths.CheckLengths(engine, content.Levels.Levels, content.Difficulty.MaxNomlingsSpeed));
         }
 

@@ -160,9 +160,6 @@ public sealed class ESNomlingMovement : OnEntitySystem
             .AddTo(_roundDisposable);
     }
 
-    /// <summary>The Nomlings the system has taken, front of the line first.</summary>
-    public NomlingLine Line => _line;
-
     private void OnFixedStep()
     {
         for (var i = 0; i < _line.Count; i++)

@@ -48,17 +48,6 @@ public sealed class NomlingLine
         return false;
     }
 
-    public bool Contains(Entity entity)
-    {
-        for (var i = 0; i < _entries.Count; i++)
-        {
-            if (ReferenceEquals(_entries[i].Entity, entity))
-                return true;
-        }
-
-        return false;
-    }
-
     /// <summary>
     /// Restores the order after order numbers were changed in place. An insertion sort: one pass,
     /// no allocation, when the line is already in order, as it nearly always is.

@@ -102,7 +102,7 @@ public sealed class ContentPropertyTests(ITestOutputHelper output)
                     continue;
                 }
 
-                var round = Guarded(() => PlayOneRound(content.Root, m.Value % 2 == 0 ? BotMode.Merge : BotMode.Idle), $"a round on {m}");
+                var round = Guarded(() => PlayOneRound(content.Root, LevelIndex(Files[m.File % Files.Length]), m.Value % 2 == 0 ? BotMode.Merge : BotMode.Idle), $"a round on {m}");
                 tally.Accept(m.Kind, round.Won);
                 tally.Played.Add($"{m}: {round}");
             }
@@ -113,9 +113,17 @@ public sealed class ContentPropertyTests(ITestOutputHelper output)
         }
     }
 
-    private static AutoplayRound PlayOneRound(string root, BotMode mode)
+    /// <summary>The level counter that plays a damaged level file (the shipped list plays them in file order), else the first level.</summary>
+    private static int LevelIndex(string file) =>
+        file.StartsWith("levels/level", StringComparison.Ordinal) && int.TryParse(file["levels/level".Length..^".json".Length], CultureInfo.InvariantCulture, out var n) ? n - 1 : 0;
+
+    private static AutoplayRound PlayOneRound(string root, int level, BotMode mode)
     {
-        using var s = new GameSession(frameSeconds: 1.0 / 30.0, contentRoot: root, maxRoundSeconds: 600, preferences: static p => p.SetInt("TutorCompleted", 1));
+        using var s = new GameSession(frameSeconds: 1.0 / 30.0, contentRoot: root, maxRoundSeconds: 600, preferences: p =>
+        {
+            p.SetInt("TutorCompleted", 1);
+            p.SetInt("Level", level);
+        });
         s.WaitForWindow<UIWMain>();
         return s.PlayRound(mode);
     }

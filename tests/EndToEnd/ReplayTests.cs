@@ -109,6 +109,12 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("warning: autoplay.nomreplay was recorded elsewhere", forced.Error, StringComparison.Ordinal);
         Assert.Contains("replay: 2 round(s) finished", forced.Output, StringComparison.Ordinal);
 
+        // The skill profiles steer only the balance simulator: changing them refuses nothing.
+        using var profiles = ContentFolder.CopyOfShipped();
+        System.IO.File.AppendAllText(Path.Combine(profiles.Configs, "profiles.json"), " ");
+        var same = Cli("replay", path, "--content", profiles.Root, "--verify");
+        Assert.Equal((0, ""), (same.Code, same.Error));
+
         var tape = TapeFile.Read(System.IO.File.ReadAllBytes(path));
         var older = new SessionTape(tape.Header with { GameVersion = "0.9.0+old" });
         older.Frames.AddRange(tape.Frames);

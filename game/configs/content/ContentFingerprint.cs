@@ -6,7 +6,8 @@ namespace Tandelo.Configs;
 /// <summary>
 /// Hashes of the content the rules read (configs/ and levels/): one per file, by its path below
 /// the content folder with '/' separators, and one over all of them, so a recorded session can
-/// tell whether it is played back on the same content and name the files that differ.
+/// tell whether it is played back on the same content and name the files that differ. The skill
+/// profiles only steer the balance simulator's bot, so they are left out.
 /// </summary>
 public static class ContentFingerprint
 {
@@ -20,6 +21,8 @@ public static class ContentFingerprint
             foreach (var path in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
             {
                 var name = Path.GetRelativePath(contentRoot, path).Replace('\\', '/');
+                if (name == "configs/" + Balance.SkillProfiles.FILE)
+                    continue;
                 files[name] = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)))[..16];
             }
         }

@@ -182,6 +182,11 @@ public static partial class ContentValidator
             foreach (var name in templateNames ?? UiTemplateNames(text))
                 scope.Engine.Templates.Register(new Template(name, static _ => { }));
             var config = UIConfigLoader.Parse(text, display, scope.Engine.Templates);
+            var missing = Tandelo.UI.ScreenTemplates.CheckListed(config, display).ToList();
+            foreach (var p in missing)
+                report.Error(p);
+            if (missing.Count > 0)
+                return;
             report.Add(display, ContentFinding.Ok, $"{config.UIEntities.Count} UI entities" + (templateNames is null ? ", template names not checked (no template catalogue given)" : ""));
         }
         catch (UIConfigException e)

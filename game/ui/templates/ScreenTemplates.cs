@@ -24,6 +24,20 @@ public static class ScreenTemplates
         SettingsTemplate.Create(),
     ];
 
+    /// <summary>The windows the game's flow opens; the UI config must list each with its template.</summary>
+    public static readonly IReadOnlyList<string> Opened = [nameof(UIWMain), nameof(UIWGameplay), nameof(UIWRoundEnd), nameof(UIWPause)];
+
+    /// <summary>A problem for every window of <see cref="Opened"/> that <paramref name="config"/> doesn't create.</summary>
+    public static IEnumerable<ContentProblem> CheckListed(Pallakit.Core.UI.UIConfig config, string file)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        foreach (var name in Opened)
+        {
+            if (!config.UIEntities.Exists(e => e.Prefab?.Name == name))
+                yield return new ContentProblem(file, "UIEntities", $"must list {name} with its template: the game opens it");
+        }
+    }
+
     public static void Register(TemplateRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);

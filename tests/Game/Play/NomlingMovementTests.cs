@@ -31,6 +31,27 @@ public sealed class NomlingMovementTests : IDisposable
         Assert.True(back.Following);
     }
 
+    [Fact]
+    public void The_one_behind_is_the_next_order_number_even_when_order_numbers_change_on_the_path()
+    {
+        var front = _s.At(0, Vector3.Zero);
+        var far = _s.At(1, new Vector3(0, 0, -5f));
+        var near = _s.At(1, new Vector3(0, 0, -1f));
+        (front.Follower.OrderNumber, far.Follower.OrderNumber, near.Follower.OrderNumber) = (0, 1, 2);
+        _s.T.Step();
+        Assert.False(front.Following); // the next number is far back
+
+        // Renumbered on the path: now the near one is next.
+        far.Follower.OrderNumber = 5;
+        _s.T.Step();
+        Assert.True(front.Following);
+
+        // Two with one number share the one behind them: both wait for the far one.
+        near.Follower.OrderNumber = 0;
+        _s.T.Step(2);
+        Assert.Equal((false, false, true), (front.Following, near.Following, far.Following));
+    }
+
     // Nearer Nomlings of another colour around the drop point, in two layouts; the overlap query
     // reports one of them before the same colour in at least one.
     [Theory]

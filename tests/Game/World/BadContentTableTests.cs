@@ -22,6 +22,7 @@ public sealed class BadContentTableTests
         ["level speed 1e9"] = ("levels/level02.json", n => n["NomlingsVelocity"] = 1e9),
         ["level pairs 2147483647"] = ("levels/level02.json", n => n["NomlingPairsCount"] = int.MaxValue),
         ["empty UI list"] = ("configs/ui.json", n => n["UIEntities"] = new JsonArray()),
+        ["UI list without the main menu's template"] = ("configs/ui.json", n => n["UIEntities"]![0]!.AsObject().Remove("Prefab")),
         ["spawn position 1e39"] = ("configs/levels.json", n => n["LevelSpawnPosition"] = new JsonArray(1e39, 0, 0)),
         ["spawn position 1e5"] = ("configs/levels.json", n => n["LevelSpawnPosition"] = new JsonArray(0, 1e5, 0)),
         ["spawn distance 2147483648"] = ("configs/core.json", n => n["NomlingsSpawnDistance"] = 2147483648),
@@ -43,6 +44,7 @@ public sealed class BadContentTableTests
     [InlineData("level speed 1e9", "levels/level02.json: NomlingsVelocity: must be at most 100, not 1E+09")]
     [InlineData("level pairs 2147483647", "levels/level02.json: NomlingPairsCount: must be at most 500, not 2147483647")]
     [InlineData("empty UI list", "configs/ui.json: UIEntities: must hold at least 1 entries, not 0")]
+    [InlineData("UI list without the main menu's template", "configs/ui.json: UIEntities: must list UIWMain with its template: the game opens it")]
     [InlineData("spawn position 1e39", "configs/levels.json: LevelSpawnPosition: must hold finite numbers")]
     [InlineData("spawn position 1e5", "configs/levels.json: LevelSpawnPosition: must lie within ±1000 on every axis, not [0, 100000, 0]")]
     [InlineData("spawn distance 2147483648", "configs/core.json: NomlingsSpawnDistance: must lie between 0.5 and 20, not 2.1474836E+09")]
