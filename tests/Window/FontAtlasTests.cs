@@ -20,18 +20,32 @@ public sealed class FontAtlasTests
     [InlineData(192)] // a high-DPI monitor's raster
     public void The_bundled_fonts_load_mipmapped_with_the_metrics_of_raylibs_own_loader(int rasterSize)
     {
+        // Late in a long run of windows in one process, Xvfb now and then refuses the next window
+        // at once (exit 3 within milliseconds, nothing to do with fonts): one more try then.
+        var (code, errors) = OpenAndCheck(rasterSize);
+        if (code == DesktopHost.EXIT_NO_DISPLAY)
+            (code, errors) = OpenAndCheck(rasterSize);
+
+        Assert.True(code == 0, $"the window opened (exit {code}: {errors})");
+    }
+
+    private static (int Code, string Errors) OpenAndCheck(int rasterSize)
+    {
         using var engine = new GameEngine();
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
         var host = new DesktopHost(engine, new DesktopOptions { Width = 320, Height = 200, MaxFrames = 1 });
         var checkedFonts = false;
 
         // The window host opens the window as the game does; its boot is the first moment with a GL context.
-        Assert.Equal(0, host.Run(_ =>
+        var code = host.Run(_ =>
         {
             CheckFonts(rasterSize);
             checkedFonts = true;
-        }));
+        });
 
-        Assert.True(checkedFonts);
+        Assert.True(code != 0 || checkedFonts, "the fonts were checked");
+        return (code, string.Join("; ", log.Messages(LogLevel.Error)));
     }
 
     private static void CheckFonts(int rasterSize)
