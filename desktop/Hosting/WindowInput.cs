@@ -25,6 +25,10 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         (KeyboardKey.F12, Key.F12),
     ];
 
+    private readonly List<bool> _rawEdges = [];
+    private readonly LostClicks _lostClicks = new();
+    private RawMouseButtons? _rawButtons;
+    private bool _rawTried;
     private MouseTouch? _touch;
     private KeyboardInput? _keyboard;
     private IDisposable? _windowKeys;
@@ -56,12 +60,27 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         _touch ??= new MouseTouch(pointer);
         var left = MouseButton.Left;
         var onWindow = IsCursorOnScreen();
-        _touch.Update(
-            new MouseSample(GetMousePosition(), IsMouseButtonPressed(left), IsMouseButtonReleased(left), IsMouseButtonDown(left), focused && !minimised, onWindow),
-            engine.Screen.Height);
+        var (pressed, released, down) = (IsMouseButtonPressed(left), IsMouseButtonReleased(left), IsMouseButtonDown(left));
+        var lost = LostClicksThisFrame(pressed, released, down, focused && onWindow && !minimised);
+        _touch.Update(new MouseSample(GetMousePosition(), pressed, released, down, focused && !minimised, onWindow, lost), engine.Screen.Height);
         if (!onWindow || !focused)
             pointer.ClearHover();
         ShowCursor(pointer.WantsHandCursor());
+    }
+
+    private int LostClicksThisFrame(bool pressed, bool released, bool down, bool ours)
+    {
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _rawButtons = RawMouseButtons.TryOpen();
+        }
+
+        if (_rawButtons is null)
+            return 0;
+        _rawEdges.Clear();
+        _rawButtons.Drain(_rawEdges);
+        return _lostClicks.Update(_rawEdges, pressed, released, down, ours);
     }
 
     private void ReadKeys(GameEngine engine)
@@ -126,5 +145,9 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         SetTargetFPS(target);
     }
 
-    public void Dispose() => _windowKeys?.Dispose();
+    public void Dispose()
+    {
+        _windowKeys?.Dispose();
+        _rawButtons?.Dispose();
+    }
 }
