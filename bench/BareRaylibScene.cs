@@ -15,7 +15,9 @@ internal static class BareRaylibScene
     public static List<FrameTimes> Run(int width, int height, IReadOnlyList<(int Meshes, int Texts)> loads, int frames)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // The game's own rule: no multisampling where OpenGL surely draws on the CPU.
+        if (!Nomlings.Desktop.Rendering.GlRenderer.SurelySoftware())
+            SetConfigFlags(ConfigFlags.Msaa4xHint);
         InitWindow(width, height, "bare raylib");
         SetTargetFPS(0);
         var results = new List<FrameTimes>();

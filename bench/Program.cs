@@ -8,6 +8,7 @@ using Nomlings.Bench;
 //   scale   one long walking line of 100 and of 1,000 Nomlings: cost per frame and its growth
 //   window  the game in a window beside a bare Raylib program (needs a display: xvfb-run -a)
 //   content what reading the content costs at start-up
+//   pause   a round walking beside the same round paused (the pause window up): µs and bytes per frame
 // "all" (the default) runs every one but heap.
 if (args is [WindowBench.CHILD, .. var part])
     return WindowBench.RunChild(part);
@@ -45,6 +46,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["scale"] = ScaleBench.Run,
     ["window"] = WindowBench.Run,
     ["content"] = () => ContentLoadBench.Run(args),
+    ["pause"] = PauseBench.Run,
 };
 
 #if DEBUG

@@ -60,7 +60,8 @@ internal static class RoundBench
             var engine = host.Engine;
             engine.MakeCurrent();
             engine.Ports.UseDesktopDefaults(engine.Log, data);
-            engine.Ports.Set<INetworkProbe>(new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed });
+            // Online, and keeping no log of its calls (a recording fake would grow the heap watched here).
+            engine.Ports.Set<INetworkProbe>(new AlwaysOnline());
             engine.Ports.Set<IBrowserOpener>(new RecordingBrowserOpener());
             AutoplayRunner.FixRandomness(engine, 7);
             NomlingsGame.Boot(engine, Path.Combine(AppContext.BaseDirectory, "content"), new MainSceneOptions());
@@ -153,6 +154,11 @@ internal static class RoundBench
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private sealed class AlwaysOnline : INetworkProbe
+    {
+        public Task<ProbeResult> ProbeAsync(string address, TimeSpan timeout, CancellationToken cancellationToken) => Task.FromResult(ProbeResult.Success);
     }
 
     private static double Median(List<double> values) => values.Count == 0 ? double.NaN : values.Order().ElementAt(values.Count / 2);

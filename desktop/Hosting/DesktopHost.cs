@@ -68,8 +68,9 @@ public sealed class DesktopHost
     /// </summary>
     public int Run(Action<GameEngine>? boot = null)
     {
-        // Asked first: the window library crashes the process when it can't reach a display.
-        if (DisplayProbe.Problem() is { } problem)
+        // The window library crashes the process when it can't reach a display. The program asks
+        // the display itself (DisplayProbe.Problem) before anything else; here the environment must at least name one.
+        if (DisplayProbe.ProblemFromEnvironment() is { } problem)
         {
             Engine.Log.Error("[DesktopHost]: " + problem + ".");
             return EXIT_NO_DISPLAY;

@@ -39,12 +39,13 @@ public static partial class DisplayProbe
 
     /// <summary>
     /// The desktop's work area (the screen less its panels and docks) as the window manager
-    /// announces it; null where there is none to ask (no window manager, not X11).
+    /// announced it to <see cref="Problem()"/>; null where that look was not taken or found none
+    /// (no window manager, not X11). It never connects again beside the window library.
     /// </summary>
     public static DesktopRect? WorkArea()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        return !OperatingSystem.IsLinux() || string.IsNullOrEmpty(display) ? null : Probe(display).WorkArea;
+        lock (Gate)
+            return _probed?.WorkArea;
     }
 
     // One look at a display per process, before the window library connects: Xlib wants

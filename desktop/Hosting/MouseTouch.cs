@@ -10,7 +10,8 @@ namespace Nomlings.Desktop;
 /// <param name="Down">The left button is down now.</param>
 /// <param name="Focused">The window has the keyboard focus.</param>
 /// <param name="OnWindow">The mouse is over the window.</param>
-internal readonly record struct MouseSample(Vector2 WindowPosition, bool Pressed, bool Released, bool Down, bool Focused = true, bool OnWindow = true);
+/// <param name="LostClicks">Clicks that came and went between two frames without showing in the button state.</param>
+internal readonly record struct MouseSample(Vector2 WindowPosition, bool Pressed, bool Released, bool Down, bool Focused = true, bool OnWindow = true, int LostClicks = 0);
 
 /// <summary>
 /// Turns the left mouse button into the game's one touch. The button's edges go into the pointer
@@ -57,6 +58,13 @@ internal sealed class MouseTouch(IPointerInput pointer)
 
             if (!(sample.Pressed && sample.Down) || _touching)
                 return;
+        }
+
+        // Each a whole click where the mouse is, before anything this frame begins.
+        for (var i = 0; i < sample.LostClicks; i++)
+        {
+            pointer.Press(position);
+            pointer.Release(position);
         }
 
         if (sample.Pressed)

@@ -25,10 +25,16 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         (KeyboardKey.F12, Key.F12),
     ];
 
+    private readonly List<bool> _rawEdges = [];
+    private readonly LostClicks _lostClicks = new();
+    private RawMouseButtons? _rawButtons;
+    private bool _rawTried;
     private MouseTouch? _touch;
     private KeyboardInput? _keyboard;
     private IDisposable? _windowKeys;
     private int _appliedFrameRate = -1;
+    private int _raylibShots;
+    private string? _raylibShotToRemove;
     private bool _handCursor;
 
     /// <summary>A recorded session plays: its own screen size, focus, keys and touches stand in for the window's.</summary>
@@ -39,6 +45,7 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
 
     public void Run(GameEngine engine)
     {
+        RemoveRaylibScreenshot();
         ApplyFrameRate(engine);
         if (Playback)
             return;
@@ -56,12 +63,27 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         _touch ??= new MouseTouch(pointer);
         var left = MouseButton.Left;
         var onWindow = IsCursorOnScreen();
-        _touch.Update(
-            new MouseSample(GetMousePosition(), IsMouseButtonPressed(left), IsMouseButtonReleased(left), IsMouseButtonDown(left), focused && !minimised, onWindow),
-            engine.Screen.Height);
+        var (pressed, released, down) = (IsMouseButtonPressed(left), IsMouseButtonReleased(left), IsMouseButtonDown(left));
+        var lost = LostClicksThisFrame(pressed, released, down, focused && onWindow && !minimised);
+        _touch.Update(new MouseSample(GetMousePosition(), pressed, released, down, focused && !minimised, onWindow, lost), engine.Screen.Height);
         if (!onWindow || !focused)
             pointer.ClearHover();
         ShowCursor(pointer.WantsHandCursor());
+    }
+
+    private int LostClicksThisFrame(bool pressed, bool released, bool down, bool ours)
+    {
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _rawButtons = RawMouseButtons.TryOpen();
+        }
+
+        if (_rawButtons is null)
+            return 0;
+        _rawEdges.Clear();
+        _rawButtons.Drain(_rawEdges);
+        return _lostClicks.Update(_rawEdges, pressed, released, down, ours);
     }
 
     private void ReadKeys(GameEngine engine)
@@ -94,7 +116,33 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         if (press.Key == Key.F11 || (press.Key == Key.Enter && press.Alt))
             ToggleBorderlessWindowed();
         else if (press.Key == Key.F12)
-            screenshot?.Invoke(ScreenshotFolder.ForNow());
+            TakeScreenshot();
+    }
+
+    // The Raylib library is built to save a picture of its own on F12, screenshotNNN.png in the
+    // working folder, at the end of the frame the key went down in; it has overwritten any file of
+    // that name by then. The game's picture goes to the pictures folder, so that copy is removed.
+    private void TakeScreenshot()
+    {
+        screenshot?.Invoke(ScreenshotFolder.ForNow());
+        _raylibShotToRemove = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{_raylibShots++:000}.png");
+    }
+
+    private void RemoveRaylibScreenshot()
+    {
+        var path = _raylibShotToRemove;
+        _raylibShotToRemove = null;
+        try
+        {
+            if (path is not null && File.Exists(path) && DateTime.UtcNow - File.GetLastWriteTimeUtc(path) < TimeSpan.FromSeconds(10))
+                File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     private static KeyModifiers Modifiers()
@@ -126,5 +174,9 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         SetTargetFPS(target);
     }
 
-    public void Dispose() => _windowKeys?.Dispose();
+    public void Dispose()
+    {
+        _windowKeys?.Dispose();
+        _rawButtons?.Dispose();
+    }
 }

@@ -22,7 +22,15 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
     /// <summary>The body's pose this frame: lean, bob and squash, plus each foot's step.</summary>
     private readonly record struct Pose(Matrix4x4 Body, Matrix4x4 LeftFoot, Matrix4x4 RightFoot, float Blink);
 
-    private readonly List<(Pose Pose, Color Color, Material? Material, float Scale)> _bodies = [];
+    /// <summary>How much larger a held figure is drawn.</summary>
+    public const float LIFTED_SCALE = 1.12f;
+
+    /// <summary>How far towards the camera a held figure is drawn: in front of everything, same place on screen.</summary>
+    public const float LIFT_DEPTH = 8f;
+
+    private readonly List<(Pose Pose, Color Color, Material? Material, Renderer Renderer)> _bodies = [];
+    private Matrix4x4 _lift = Matrix4x4.Identity;
+    private double _pulseTime;
     private readonly List<(Pose Pose, Color Color, float Width)> _strokes = [];
 
     /// <summary>The colour-blind marks, drawn over the figures whose material carries one.</summary>
@@ -38,7 +46,7 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         _bodies.Clear();
         _strokes.Clear();
         foreach (var r in bodies)
-            _bodies.Add((PoseOf(r, time), BodyColor(r.SharedMaterial, 1f), r.SharedMaterial, Scale(r)));
+            _bodies.Add((PoseOf(r, time), BodyColor(r.SharedMaterial, 1f), r.SharedMaterial, r));
         foreach (var r in strokes)
         {
             var (color, width) = StrokeStyle(r.SharedMaterial, Scale(r));
@@ -53,10 +61,10 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
             drawer.Hull(meshes.Foot, pose.RightFoot, color, width);
         }
 
-        foreach (var (pose, _, material, scale) in _bodies)
+        foreach (var (pose, _, material, renderer) in _bodies)
         {
             if (material?.Kind == MaterialKind.Outlined)
-                drawer.Hull(meshes.Body, pose.Body, Highlight(material), HighlightWidth(material, scale));
+                drawer.Hull(meshes.Body, pose.Body, GlowColor(renderer, material), GlowWidth(renderer, material));
         }
 
         drawer.EndHulls();
@@ -81,8 +89,8 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         foreach (var (pose, _, _, _) in _bodies)
             DrawShine(face, pose, 1f);
 
-        foreach (var (pose, _, material, scale) in _bodies)
-            Marks.Queue(material, pose.Body, scale);
+        foreach (var (pose, _, material, renderer) in _bodies)
+            Marks.Queue(material, pose.Body, Scale(renderer));
         Marks.Flush();
     }
 
@@ -92,7 +100,7 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         var pose = PoseOf(renderer, time);
         var color = BodyColor(material, alpha);
         if (material?.Kind == MaterialKind.Outlined)
-            drawer.DrawHull(meshes.Body, pose.Body, Highlight(material), HighlightWidth(material, Scale(renderer)));
+            drawer.DrawHull(meshes.Body, pose.Body, GlowColor(renderer, material), GlowWidth(renderer, material));
 
         var feet = color.Scaled(0.82f);
         drawer.Draw(meshes.Foot, pose.LeftFoot, feet);
@@ -115,6 +123,35 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         (material?.Color ?? new Color(0.8f, 0.8f, 0.8f)).WithAlpha((material?.Color.A ?? 1f) * alpha);
 
     private static Color Highlight(Material material) => material.GetColor(MaterialProperties.OUTLINE_COLOR, DefaultHighlight);
+
+    /// <summary>Where the frame's view looks (a held figure is drawn pulled towards it), and the game time highlights pulse by.</summary>
+    public void BeginFrame(Vector3 viewForward, double gameTime)
+    {
+        _lift = LiftFor(viewForward);
+        _pulseTime = gameTime;
+    }
+
+    /// <summary>
+    /// The shift that draws a held thing in front of the world. The view is orthographic, so a
+    /// move along its forward axis changes depth only, never the place or size on screen.
+    /// </summary>
+    public static Matrix4x4 LiftFor(Vector3 viewForward) => Matrix4x4.CreateTranslation(-viewForward * LIFT_DEPTH);
+
+    /// <summary>The glow of a highlighted body; the target of a held Nomling pulses, wider and brighter.</summary>
+    private Color GlowColor(Renderer renderer, Material material)
+    {
+        var c = Highlight(material);
+        if (!renderer.Spotlit)
+            return c;
+        var pulse = 0.5f + (0.5f * MathF.Sin((float)_pulseTime * 9f));
+        return new Color(c.R + ((1f - c.R) * pulse * 0.6f), c.G + ((1f - c.G) * pulse * 0.6f), c.B + ((1f - c.B) * pulse * 0.6f), c.A);
+    }
+
+    private float GlowWidth(Renderer renderer, Material material)
+    {
+        var width = HighlightWidth(material, Scale(renderer));
+        return renderer.Spotlit ? width * (1.9f + (0.35f * MathF.Sin((float)_pulseTime * 9f))) : width;
+    }
 
     // The body's glow alone: around the feet it would cross the body's own.
     private static float HighlightWidth(Material material, float scale) =>
@@ -142,7 +179,8 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
     public static float Scale(Renderer renderer)
     {
         var s = renderer.Transform.LossyScale;
-        return MathF.Max(0.01f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
+        var scale = MathF.Max(0.01f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
+        return renderer.Lifted ? scale * LIFTED_SCALE : scale;
     }
 
     // Points on the front of the body, in the body's space.
@@ -218,7 +256,17 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         return MathF.Sqrt(MathF.Max(0f, (r * r) - (x * x)));
     }
 
-    private static Pose PoseOf(SkinnedMeshRenderer renderer, double time)
+    /// <summary>The figure's place: a held one a little larger about its middle, and pulled in front.</summary>
+    private Matrix4x4 WorldOf(Renderer renderer)
+    {
+        var world = renderer.Transform.LocalToWorld;
+        if (!renderer.Lifted)
+            return world;
+        var grow = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(LIFTED_SCALE) * Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
+        return grow * world * _lift;
+    }
+
+    private Pose PoseOf(SkinnedMeshRenderer renderer, double time)
     {
         var animator = renderer.Animator;
         var run = animator?.RunWeight ?? 0f;
@@ -235,7 +283,7 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         var lean = run * 0.14f;
         var sway = run * 0.06f * MathF.Sin(cycle);
 
-        var world = renderer.Transform.LocalToWorld;
+        var world = WorldOf(renderer);
         var body = Matrix4x4.CreateScale(widen, squash, widen)
             * Matrix4x4.CreateRotationZ(sway)
             * Matrix4x4.CreateRotationX(lean)

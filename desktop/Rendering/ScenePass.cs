@@ -23,6 +23,10 @@ internal sealed class ScenePass : IDisposable
     private readonly List<(float Depth, object Item)> _translucent = [];
     private readonly List<SkinnedMeshRenderer> _figures = [];
     private readonly List<SkinnedMeshRenderer> _strokes = [];
+    private Matrix4x4 _lift = Matrix4x4.Identity;
+    private Vector3 _forward = -Vector3.UnitY;
+    // Game time: a paused picture stands still.
+    private double _pulseTime;
 
     public ScenePass(Shaders shaders, MeshLibrary meshes, TextureLibrary textures)
     {
@@ -52,6 +56,10 @@ internal sealed class ScenePass : IDisposable
         Rlgl.SetMatrixModelView(viewMatrix.ForRaylib());
         _drawer.Shaders.SetFrame(viewMatrix * projection, view.Forward, settings);
         _drawer.BeginFrame(view.Mirrored);
+        _nomlings.BeginFrame(view.Forward, engine.Clock.Time);
+        _lift = NomlingPainter.LiftFor(view.Forward);
+        _forward = view.Forward;
+        _pulseTime = time;
         try
         {
             _translucent.Clear();
@@ -116,7 +124,7 @@ internal sealed class ScenePass : IDisposable
     {
         var material = m.SharedMaterial;
         var color = material?.Color ?? DefaultColor;
-        var model = m.Transform.LocalToWorld;
+        var model = m.Lifted ? m.Transform.LocalToWorld * _lift : m.Transform.LocalToWorld;
         var mesh = _meshes.Get(m.Mesh, m.Engine.Log);
         if (material?.Kind == MaterialKind.Outlined)
         {
@@ -165,7 +173,15 @@ internal sealed class ScenePass : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var f in _figures)
         {
+            if (f.Lifted)
+            {
+                DrawLandingShadow(f, settings);
+                continue;
+            }
+
             var foot = NomlingPainter.FootPoint(f);
+            if (f.Spotlit)
+                DrawTargetRing(f, foot, settings);
             var height = MathF.Max(0f, foot.Y - settings.GroundHeight);
             var scale = NomlingPainter.Scale(f);
             var spread = (0.5f + (height * 0.25f)) * scale;
@@ -178,6 +194,38 @@ internal sealed class ScenePass : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// A held figure's shadow lies where it would land: on the spot of a Nomling standing behind
+    /// its feet in the line of sight, which is what a drop is searched along. So it shows just
+    /// beneath the held figure on screen, on the ground of the Nomling it would meet.
+    /// </summary>
+    private void DrawLandingShadow(SkinnedMeshRenderer f, RenderSettings settings)
+    {
+        var feet = f.Transform.Position;
+        var t = MathF.Abs(_forward.Y) > 1e-4f ? (settings.GroundHeight + STANDING_MIDDLE - feet.Y) / _forward.Y : 0f;
+        var spot = feet + (_forward * MathF.Max(0f, t));
+        var scale = NomlingPainter.Scale(f);
+        var centre = new Vector3(spot.X, settings.GroundHeight + 0.035f, spot.Z);
+        Immediate.SoftDisc(centre, 0.62f * scale, 0.55f * scale, new Color(0.05f, 0.08f, 0.15f, 0.5f).ToRl());
+    }
+
+    /// <summary>
+    /// A pulsing ring on the ground around the Nomling a drop would merge with: the held figure is
+    /// drawn in front of it, so its glow alone may hide behind the held one.
+    /// </summary>
+    private void DrawTargetRing(SkinnedMeshRenderer f, Vector3 foot, RenderSettings settings)
+    {
+        var scale = NomlingPainter.Scale(f);
+        var pulse = 0.5f + (0.5f * MathF.Sin((float)_pulseTime * 9f));
+        var radius = (0.72f + (0.08f * pulse)) * scale;
+        var glow = f.SharedMaterial?.GetColor(MaterialProperties.OUTLINE_COLOR, Color.White) ?? Color.White;
+        var centre = new Vector3(foot.X, settings.GroundHeight + 0.04f, foot.Z);
+        Immediate.Ring(centre, radius, radius, 0.12f * scale, glow.WithAlpha(0.75f + (0.25f * pulse)).ToRl());
+    }
+
+    /// <summary>Height of a standing Nomling's middle above the ground.</summary>
+    private const float STANDING_MIDDLE = 0.55f;
 
     private void DrawTranslucent(SceneView view, double time)
     {

@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
         };
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.DynamicTree.Filter = TreePairFilter;
+        // A game's few bodies pay for scanning a pair table sized for thousands at every step.
+        PairTable.Shrink(_world.DynamicTree);
         Array.Fill(_layerCollisions, ~0);
         _rayFilter = AcceptRayCandidate;
         _rayPostFilter = AcceptRayHit;

@@ -52,6 +52,15 @@ public abstract class Renderer : Behaviour
         set => SharedMaterials = value;
     }
 
+    /// <summary>
+    /// Held in the player's hand: the host draws it in front of the rest of the world and a little
+    /// larger, where it is on screen. Only the picture changes; physics and rays see the transform.
+    /// </summary>
+    public bool Lifted { get; set; }
+
+    /// <summary>Singled out for the player (what a held object would act on): the host draws it with a strong glow.</summary>
+    public bool Spotlit { get; set; }
+
     /// <summary>Draw order among translucent things and sprites; higher draws later (on top).</summary>
     public int SortingOrder { get; set; }
 

@@ -84,8 +84,17 @@ public sealed class ESDraggableRagdoll : OnEntitySystem
         _ragdollO.SetActive(true);
 
         var entity = ragdoll.Entity!;
+        var placed = _ragdollO.GetComponent<NomlingRagdollRig>();
         Observable.EveryUpdate(Engine.UpdateProvider)
-            .Subscribe(_ => anchor.Position = follow.Position)
+            .Subscribe(_ =>
+            {
+                anchor.Position = follow.Position;
+
+                // With game time stopped (the tutorial) nothing is simulated: the legs are hung
+                // still under the held Nomling rather than left where it was picked up.
+                if (placed is not null && Engine.Clock.EffectiveTimeScale <= 0f)
+                    placed.PlaceAt(follow.Position);
+            })
             .AddTo(ragdoll.RagdollDisposable)
             .AddToEntityDisposable(this, entity);
         draggable.BeingDragged

@@ -13,7 +13,9 @@ namespace Tandelo.Systems;
 /// <summary>
 /// A Nomling's looks: the materials of its colour ID, the outlined body while it is selected,
 /// running or idling with its walking state, the ghost left at its place on the path while it is
-/// held, and the bounce of its body when it is dropped.
+/// held, and the bounce of its body when it is dropped. A held Nomling is drawn lifted (in front,
+/// a little larger); the Nomling of its colour under it is spotlit; a drop that merges with
+/// nothing springs the figure back from where it was let go.
 /// </summary>
 [OnEntitiesWithComponents(typeof(CDraggableCharacter), typeof(CNomlingView), typeof(CNomlingID), typeof(CSplineFollower))]
 public sealed class ESNomlingVisuals : OnEntitySystem
@@ -27,6 +29,11 @@ public sealed class ESNomlingVisuals : OnEntitySystem
     private MNomlingColorConfigs? _mNomlingColorConfigs;
     private MGame? _mGame;
     private bool _watchingRoundStarts;
+    private Entity? _held;
+    private Vector3 _heldAt;
+
+    /// <summary>Seconds a figure dropped on no match takes to spring back onto its place on the path.</summary>
+    public const float SPRING_BACK_SECONDS = 0.3f;
 
     public ESNomlingVisuals()
     {
@@ -74,7 +81,10 @@ public sealed class ESNomlingVisuals : OnEntitySystem
         id.ColorID.Subscribe(_ => ApplyColors(entity)).AddToEntityDisposable(this, entity);
         view.Selected.Subscribe(selected => ApplySelectionState(entity, selected)).AddToEntityDisposable(this, entity);
         drag.BeingDragged.Skip(1).Subscribe(dragged => SetGhostFollowerState(entity, dragged)).AddToEntityDisposable(this, entity);
-        drag.BeingDragged.Skip(1).Where(static dragged => !dragged).Subscribe(_ => PlayReturnBounce(drag)).AddToEntityDisposable(this, entity);
+        drag.BeingDragged.Skip(1).Subscribe(dragged => SetLifted(entity, dragged)).AddToEntityDisposable(this, entity);
+        drag.BeingDragged.Skip(1).Where(static dragged => !dragged).Subscribe(_ => PlayReturnBounce(entity)).AddToEntityDisposable(this, entity);
+        var body = drag.MainDraggable.Transform;
+        drag.MainDraggable.OnDragCommand.Subscribe(_ => _heldAt = body.Position).AddToEntityDisposable(this, entity);
 
         if (entity.EComponent<CCharacterAnimator>() is { } animator)
         {
@@ -87,6 +97,11 @@ public sealed class ESNomlingVisuals : OnEntitySystem
     // ghost into the pool and bring it back on its next spawn.
     protected override void OnEntityUnregistered(Entity entity)
     {
+        var view = entity.EComponent<CNomlingView>()!;
+        view.BodyMeshRenderer.Lifted = view.StrokeMeshRenderer.Lifted = false;
+        view.BodyMeshRenderer.Spotlit = false;
+        if (_held == entity)
+            _held = null;
         if (_ghostTransform is null || _ghostTransform.Parent != entity.Transform)
             return;
         _ghostAnimationDisposable.Clear();
@@ -123,9 +138,29 @@ public sealed class ESNomlingVisuals : OnEntitySystem
 
     private void ApplySelectionState(Entity entity, bool selected)
     {
+        var view = entity.EComponent<CNomlingView>()!;
+
+        // Every Nomling the drop search finds is highlighted; the one a drop would merge with stands out.
+        view.BodyMeshRenderer.Spotlit = selected && _held is { } held && held != entity
+            && held.EComponent<CNomlingID>()!.ColorID.Value == entity.EComponent<CNomlingID>()!.ColorID.Value;
         if (!TryGetMaterials(entity, out var materials))
             return;
-        entity.EComponent<CNomlingView>()!.BodyMeshRenderer.SharedMaterial = selected ? materials.Outlined : materials.Regular;
+        view.BodyMeshRenderer.SharedMaterial = selected ? materials.Outlined : materials.Regular;
+    }
+
+    private void SetLifted(Entity entity, bool held)
+    {
+        var view = entity.EComponent<CNomlingView>()!;
+        view.BodyMeshRenderer.Lifted = view.StrokeMeshRenderer.Lifted = held;
+        if (held)
+        {
+            _held = entity;
+            _heldAt = entity.EComponent<CDraggableCharacter>()!.MainDraggable.Transform.Position;
+        }
+        else if (_held == entity)
+        {
+            _held = null;
+        }
     }
 
     private bool TryGetMaterials(Entity entity, out NomlingMaterials materials)
@@ -170,21 +205,50 @@ public sealed class ESNomlingVisuals : OnEntitySystem
 
     private void ReturnGhostHome() => _ghostTransform!.SetParent(Transform, worldPositionStays: false);
 
-    private void PlayReturnBounce(CDraggableCharacter drag)
+    private void PlayReturnBounce(Entity entity)
     {
+        var drag = entity.EComponent<CDraggableCharacter>()!;
         drag.ReturnFromDragDisposable.Clear();
         var body = drag.MainDraggable.Transform;
         var curve = _returnBounceCurve;
         var routine = StartRoutine(CorCol.LerpValue01(_returnBounceTime, t => body.LocalScale = Vector3.One * curve.Evaluate(t), null));
+        var spring = SpringBack(entity, body);
 
         // Cut short (a despawn, or the next drop): leave the body at full size, not half-way through.
         drag.ReturnFromDragDisposable.Add(Disposable.Create(() =>
         {
+            if (spring is not null)
+            {
+                spring.Value.Routine.Stop();
+                spring.Value.Mesh.LocalPosition = spring.Value.Stroke.LocalPosition = Vector3.Zero;
+            }
+
             if (!routine.IsRunning)
                 return;
             routine.Stop();
             body.LocalScale = Vector3.One;
         }));
+    }
+
+    /// <summary>
+    /// The figure (not the body, whose collider is back on the path at once) flies from where it
+    /// was let go back onto its place. Not after a press called off by a pause: that one simply goes home.
+    /// </summary>
+    private (Routine Routine, Transform Mesh, Transform Stroke)? SpringBack(Entity entity, Transform body)
+    {
+        if (Engine.Clock.Paused || !entity.GameObject.ActiveInHierarchy)
+            return null;
+        var away = _heldAt - body.Position;
+        if (away.LengthSquared() < 0.01f)
+            return null;
+        var view = entity.EComponent<CNomlingView>()!;
+        var mesh = view.BodyMeshRenderer.Transform;
+        var stroke = view.StrokeMeshRenderer.Transform;
+        var from = Vector3.Transform(away, Quaternion.Inverse(body.Rotation));
+        mesh.LocalPosition = stroke.LocalPosition = from;
+        var routine = StartRoutine(CorCol.LerpValue01(SPRING_BACK_SECONDS, t =>
+            mesh.LocalPosition = stroke.LocalPosition = from * (1f - Easing.Evaluate(Ease.OutBack, t)), () => mesh.LocalPosition = stroke.LocalPosition = Vector3.Zero));
+        return (routine, mesh, stroke);
     }
 
     private void SetAnimationState(CCharacterAnimator animator, bool running) => animator.CharacterAnimator.SetBool(_runHash, running);

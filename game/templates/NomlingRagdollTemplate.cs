@@ -71,6 +71,9 @@ public static class NomlingRagdollTemplate
         var mesh = new GameObject("Mesh", go.Transform).AddComponent<MeshRenderer>();
         mesh.Mesh = MeshNames.SPHERE;
         mesh.SharedMaterial = material;
+
+        // Shown only under a held Nomling, which is drawn in front of the world: so are its legs.
+        mesh.Lifted = true;
         mesh.Transform.LocalScale = new Vector3(LINK_RADIUS * 2f, LINK_LENGTH + LINK_RADIUS, LINK_RADIUS * 2f);
         return body;
     }

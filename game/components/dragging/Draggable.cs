@@ -80,7 +80,9 @@ public sealed class Draggable : Behaviour
 
     private void OnBeginDrag(PointerEventData data)
     {
-        if (TryCast(data.Position, 0f, out var ground))
+        // From where the press fell, not where the drag threshold was crossed: the part stays
+        // under the point that was grabbed.
+        if (TryCast(data.PressPosition, 0f, out var ground))
         {
             var p = Transform.Position;
             _dragOffset = new Vector3(p.X - ground.X, 0f, p.Z - ground.Z);

@@ -47,7 +47,7 @@ public static class RoundEndTemplate
         var continue1 = PillButton(card, "ContinueButton", BottomCentre, new Vector2(0, 100), new Vector2(620, 190), UIPalette.Play, UIPalette.PlayShadow, "CONTINUE", 84, UIPalette.Cream);
 
         // After a loss the same level is one click away, above the way back to the menu.
-        var retry = PillButton(lose, "RetryButton", BottomCentre, new Vector2(0, 320), new Vector2(620, 160), UIPalette.Sky, new Color(0.26f, 0.49f, 0.65f), "Retry", 76, UIPalette.Cream);
+        var retry = PillButton(lose, "RetryButton", BottomCentre, new Vector2(0, 320), new Vector2(620, 140), UIPalette.Sky, new Color(0.26f, 0.49f, 0.65f), "Retry", 76, UIPalette.Cream);
 
         // A second, quieter way on below the card.
         var tap = Box(safe, "TapToContinue", BottomCentre, new Vector2(0, 200), new Vector2(700, 120));

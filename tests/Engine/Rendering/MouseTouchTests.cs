@@ -61,6 +61,40 @@ public sealed class MouseTouchTests : IDisposable
     }
 
     [Fact]
+    public void Clicks_lost_between_two_frames_are_whole_clicks_where_the_mouse_is()
+    {
+        _touch.Update(new MouseSample(new Vector2(40, 900), false, false, false, LostClicks: 2), ScreenHeight);
+        _host.Step();
+        Assert.Equal(["down (40, 60)", "up (40, 60)", "click (40, 60)", "down (40, 60)", "up (40, 60)", "click (40, 60)"], _events);
+        Assert.False(_touch.IsTouching);
+    }
+
+    // Frames separated by ';': the raw edges (T press, F release), then what the frame's button
+    // state said: p pressed, r released, d down, x the window not ours (unfocused, mouse elsewhere).
+    [Theory]
+    [InlineData("in one frame", "TF/", "1")]
+    [InlineData("two in one frame", "TFTF/", "2")]
+    [InlineData("a slow click the frames saw", "T/pd;/d;F/r;/", "0,0,0,0")]
+    [InlineData("the raw release a frame after the press", "T/;F/", "0,1")]
+    [InlineData("the raw events a frame behind the frames", "/pd;T/r;F/;/", "0,0,0,0")]
+    [InlineData("elsewhere, then here", "TF/x;/;TF/", "0,0,1")]
+    [InlineData("a press the frames saw late", "T/;/pd;F/r", "0,0,0")]
+    public void Lost_clicks_are_the_raw_clicks_the_frames_never_showed(string _, string frames, string expected)
+    {
+        var lost = new LostClicks();
+        var given = new List<int>();
+        foreach (var frame in frames.Split(';'))
+        {
+            var parts = frame.Split('/');
+            var raw = parts[0].Select(static c => c == 'T').ToList();
+            var state = parts[1];
+            given.Add(lost.Update(raw, state.Contains('p'), state.Contains('r'), state.Contains('d'), !state.Contains('x')));
+        }
+
+        Assert.Equal(expected, string.Join(",", given));
+    }
+
+    [Fact]
     public void A_resting_mouse_hovers_and_is_not_a_touch()
     {
         Frame(new Vector2(10, 10));

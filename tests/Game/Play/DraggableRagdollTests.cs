@@ -24,6 +24,28 @@ public sealed class DraggableRagdollTests : IDisposable
         _s.T.Step();
     }
 
+    // The tutorial stops game time while the player drags the pair: nothing is simulated then.
+    [Fact]
+    public void With_game_time_stopped_the_legs_hang_still_under_the_carried_body()
+    {
+        var n = _s.At(1, new Vector3(2, 0, 3));
+        _s.T.Engine.Clock.TimeScale = 0f;
+        PressAndBeginDrag(n);
+        for (var i = 0; i < 20; i++)
+        {
+            _s.Pointer.Move(_s.Pointer.LastPosition + new Vector2(12, 5));
+            _s.T.Step();
+        }
+
+        var rig = _s.Ragdoll.GetComponent<NomlingRagdollRig>()!;
+        Assert.Equal(FollowPoint(n).Position, Anchor.Position);
+        Assert.All(rig.Links, link =>
+        {
+            Assert.True(link.Transform.Position.Y < Anchor.Position.Y, $"{link.Name} hangs below the anchor");
+            Assert.InRange(Vector2.Distance(new Vector2(link.Transform.Position.X, link.Transform.Position.Z), new Vector2(Anchor.Position.X, Anchor.Position.Z)), 0f, 0.3f);
+        });
+    }
+
     [Fact]
     public void The_ragdoll_shows_at_the_follow_point_of_the_held_nomling_hangs_from_it_in_its_colour_and_hides_on_the_drop()
     {

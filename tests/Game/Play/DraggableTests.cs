@@ -52,9 +52,11 @@ public sealed class DraggableTests : IDisposable
         _at = new Vector2(s.X, s.Y);
         _pointer.Press(_at);
         _t.Step();
+
+        // The offset is taken where the press fell, so the part stays under the grabbed point.
+        var ground = PlaneHit(_at, 0f);
         _at += new Vector2(20, 0);
         _pointer.Move(_at);
-        var ground = PlaneHit(_at, 0f);
         var part = _part.Transform.Position;
         _t.Step();
         return new Vector3(part.X - ground.X, 0f, part.Z - ground.Z);
