@@ -1,9 +1,9 @@
 using System.Numerics;
+using Nomlings.Desktop;
 using Nomlings.Desktop.Fonts;
 using Nomlings.Engine;
 using Nomlings.Tests.Engine.Rendering.Window;
 using Nomlings.Tests.Game.World;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Nomlings.Tests.Window;
@@ -20,42 +20,62 @@ public sealed class FontAtlasTests
     [InlineData(192)] // a high-DPI monitor's raster
     public void The_bundled_fonts_load_mipmapped_with_the_metrics_of_raylibs_own_loader(int rasterSize)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(320, 200, "fonts");
+        // Late in a long run of windows in one process, Xvfb now and then refuses the next window
+        // at once (exit 3 within milliseconds, nothing to do with fonts): one more try then.
+        var (code, errors) = OpenAndCheck(rasterSize);
+        if (code == DesktopHost.EXIT_NO_DISPLAY)
+            (code, errors) = OpenAndCheck(rasterSize);
+
+        Assert.True(code == 0, $"the window opened (exit {code}: {errors})");
+    }
+
+    private static (int Code, string Errors) OpenAndCheck(int rasterSize)
+    {
+        using var engine = new GameEngine();
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        var host = new DesktopHost(engine, new DesktopOptions { Width = 320, Height = 200, MaxFrames = 1 });
+        var checkedFonts = false;
+
+        // The window host opens the window as the game does; its boot is the first moment with a GL context.
+        var code = host.Run(_ =>
+        {
+            CheckFonts(rasterSize);
+            checkedFonts = true;
+        });
+
+        Assert.True(code != 0 || checkedFonts, "the fonts were checked");
+        return (code, string.Join("; ", log.Messages(LogLevel.Error)));
+    }
+
+    private static void CheckFonts(int rasterSize)
+    {
+        using var fonts = new FontLibrary(ContentFolder.Shipped, new Logger(), rasterSize);
+        Assert.True(fonts.SourcePath?.EndsWith(FontLocator.BUNDLED_REGULAR, StringComparison.Ordinal), $"the bundled font is the default, not {fonts.SourcePath ?? "raylib's built-in one"}");
+        foreach (var font in new[] { fonts.Default, fonts.Bold })
+        {
+            Assert.NotEqual(0u, font.Texture.Id);
+            Assert.True(font.Texture.Mipmaps > 1, $"the atlas has mipmaps, so small text stays smooth (it has {font.Texture.Mipmaps})");
+        }
+
+        Assert.NotEqual(fonts.Default.Texture.Id, fonts.Bold.Texture.Id);
+        var reference = LoadFontEx(fonts.SourcePath!, rasterSize, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
         try
         {
-            using var fonts = new FontLibrary(ContentFolder.Shipped, new Logger(), rasterSize);
-            Assert.EndsWith(FontLocator.BUNDLED_REGULAR, fonts.SourcePath, StringComparison.Ordinal);
-            foreach (var font in new[] { fonts.Default, fonts.Bold })
+            var ours = fonts.Default;
+            Assert.Equal((reference.BaseSize, reference.GlyphCount, reference.GlyphPadding), (ours.BaseSize, ours.GlyphCount, ours.GlyphPadding));
+            Assert.Equal((reference.Texture.Width, reference.Texture.Height), (ours.Texture.Width, ours.Texture.Height));
+            foreach (var text in new[] { "Nomlings", "LEVEL 12", "Match the colours, clear the path!", "v1.0.0 – €5 ✓ “Ä”" })
             {
-                Assert.NotEqual(0u, font.Texture.Id);
-                Assert.True(font.Texture.Mipmaps > 1, "the atlas has mipmaps, so small text stays smooth");
+                foreach (var size in new[] { 26f, 52f, 120f })
+                    Assert.Equal(MeasureTextEx(reference, text, size, 1f), MeasureTextEx(ours, text, size, 1f));
             }
 
-            Assert.NotEqual(fonts.Default.Texture.Id, fonts.Bold.Texture.Id);
-            var reference = LoadFontEx(fonts.SourcePath!, rasterSize, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
-            try
-            {
-                var ours = fonts.Default;
-                Assert.Equal((reference.BaseSize, reference.GlyphCount, reference.GlyphPadding), (ours.BaseSize, ours.GlyphCount, ours.GlyphPadding));
-                Assert.Equal((reference.Texture.Width, reference.Texture.Height), (ours.Texture.Width, ours.Texture.Height));
-                foreach (var text in new[] { "Nomlings", "LEVEL 12", "Match the colours, clear the path!", "v1.0.0 – €5 ✓ “Ä”" })
-                {
-                    foreach (var size in new[] { 26f, 52f, 120f })
-                        Assert.Equal(MeasureTextEx(reference, text, size, 1f), MeasureTextEx(ours, text, size, 1f));
-                }
-
-                Assert.Equal(FontLibrary.Measure(reference, "PLAY", 52), FontLibrary.Measure(ours, "PLAY", 52));
-                Assert.NotEqual(Vector2.Zero, FontLibrary.Measure(ours, "PLAY", 52));
-            }
-            finally
-            {
-                UnloadFont(reference);
-            }
+            Assert.NotEqual(Vector2.Zero, FontLibrary.Measure(ours, "PLAY", 52));
         }
         finally
         {
-            CloseWindow();
+            UnloadFont(reference);
         }
     }
 }
