@@ -33,6 +33,8 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
     private KeyboardInput? _keyboard;
     private IDisposable? _windowKeys;
     private int _appliedFrameRate = -1;
+    private int _raylibShots;
+    private string? _raylibShotToRemove;
     private bool _handCursor;
 
     /// <summary>A recorded session plays: its own screen size, focus, keys and touches stand in for the window's.</summary>
@@ -43,6 +45,7 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
 
     public void Run(GameEngine engine)
     {
+        RemoveRaylibScreenshot();
         ApplyFrameRate(engine);
         if (Playback)
             return;
@@ -113,7 +116,33 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         if (press.Key == Key.F11 || (press.Key == Key.Enter && press.Alt))
             ToggleBorderlessWindowed();
         else if (press.Key == Key.F12)
-            screenshot?.Invoke(ScreenshotFolder.ForNow());
+            TakeScreenshot();
+    }
+
+    // The Raylib library is built to save a picture of its own on F12, screenshotNNN.png in the
+    // working folder, at the end of the frame the key went down in; it has overwritten any file of
+    // that name by then. The game's picture goes to the pictures folder, so that copy is removed.
+    private void TakeScreenshot()
+    {
+        screenshot?.Invoke(ScreenshotFolder.ForNow());
+        _raylibShotToRemove = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{_raylibShots++:000}.png");
+    }
+
+    private void RemoveRaylibScreenshot()
+    {
+        var path = _raylibShotToRemove;
+        _raylibShotToRemove = null;
+        try
+        {
+            if (path is not null && File.Exists(path) && DateTime.UtcNow - File.GetLastWriteTimeUtc(path) < TimeSpan.FromSeconds(10))
+                File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     private static KeyModifiers Modifiers()
