@@ -15,7 +15,7 @@ internal static class MicroBenchmarks
             .WithOptions(ConfigOptions.DisableLogFile)
             .WithArtifactsPath(Path.Combine(Path.GetTempPath(), "nomlings-benchmarkdotnet"));
         var filter = args.Skip(1).ToArray();
-        BenchmarkSwitcher.FromTypes([typeof(LoopBenchmarks), typeof(MovementBenchmarks)])
+        BenchmarkSwitcher.FromTypes([typeof(LoopBenchmarks), typeof(MovementBenchmarks), typeof(RagdollBenchmarks)])
             .Run(filter.Length > 0 ? filter : ["--filter", "*"], config);
     }
 }

@@ -18,14 +18,21 @@ dotnet build app/Nomlings.App.csproj -c Release --nologo -v quiet >/dev/null
 
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-seconds() { grep -Eo '[0-9]+\.[0-9]+ s$' | tr -d ' s'; }
+# A run that reaches no frame (a window refused) prints no time: it is counted, not measured.
+seconds() { grep -Eo '[0-9]+\.[0-9]+ s$' | tr -d ' s' || true; }
 declare -a published running barewin
+missed=0
+missed_kinds=""
+add() { # array value
+  if [ -n "$2" ]; then eval "$1+=(\"\$2\")"; else missed=$((missed + 1)); missed_kinds="$missed_kinds $1"; fi
+}
 for ((i = 0; i < rounds; i++)); do
-  rm -rf "$data"/*
-  published+=("$("$pub/nomlings" --until-menu --data-dir "$data/p$i" 2>/dev/null | seconds)")
-  running+=("$(dotnet run -c Release --no-build --project app -- --until-menu --data-dir "$data/r$i" 2>/dev/null | seconds)")
-  barewin+=("$("$bare/bare-window" | seconds)")
+  rm -rf "${data:?}"/*
+  add published "$("$pub/nomlings" --until-menu --data-dir "$data/p$i" 2>/dev/null | seconds)"
+  add running "$(dotnet run -c Release --no-build --project app -- --until-menu --data-dir "$data/r$i" 2>/dev/null | seconds)"
+  add barewin "$("$bare/bare-window" 2>/dev/null | seconds)"
 done
+[ "$missed" -eq 0 ] || echo "($missed of $((rounds * 3)) runs drew no frame and are left out:$missed_kinds)"
 
 median() { printf '%s\n' "$@" | sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 p=$(median "${published[@]}"); r=$(median "${running[@]}"); b=$(median "${barewin[@]}")

@@ -17,7 +17,8 @@ public static class PauseTemplate
         Picture(Fill(root, "Backdrop"), UIPalette.Dim, catchesTouches: true);
 
         var safe = SafeArea(root);
-        var card = Box(safe, "Card", Centre, new Vector2(0, 40), new Vector2(820, 1180));
+        // Tall enough that the last button clears the card's rounded bottom corners.
+        var card = Box(safe, "Card", Centre, new Vector2(0, 10), new Vector2(820, 1260));
         Picture(card, UIPalette.Card, UISprites.ROUNDED_RECT);
         Label(Box(card, "Title", TopCentre, new Vector2(0, -70), new Vector2(760, 170)), "Text", "Paused", 130, UIPalette.Ink);
 
