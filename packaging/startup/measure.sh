@@ -7,7 +7,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-15}
 if [ -z "${DISPLAY:-}" ] && [ -z "${INSIDE_MEASURE:-}" ]; then
-  exec env INSIDE_MEASURE=1 xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
+  exec env INSIDE_MEASURE=1 xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"
 fi
 
 pub=artifacts/publish/linux-x64

@@ -20,12 +20,7 @@ public sealed class FontAtlasTests
     [InlineData(192)] // a high-DPI monitor's raster
     public void The_bundled_fonts_load_mipmapped_with_the_metrics_of_raylibs_own_loader(int rasterSize)
     {
-        // Late in a long run of windows in one process, Xvfb now and then refuses the next window
-        // at once (exit 3 within milliseconds, nothing to do with fonts): one more try then.
         var (code, errors) = OpenAndCheck(rasterSize);
-        if (code == DesktopHost.EXIT_NO_DISPLAY)
-            (code, errors) = OpenAndCheck(rasterSize);
-
         Assert.True(code == 0, $"the window opened (exit {code}: {errors})");
     }
 
