@@ -49,4 +49,33 @@ internal sealed class FrameScript(DesktopHost host)
         _steps = null;
         host.Stop();
     }
+
+    /// <summary>
+    /// Steps frames, running <paramref name="between"/> before each look, until the condition
+    /// holds; fails after <paramref name="seconds"/> of the engine's real time, naming what was
+    /// awaited and the <paramref name="context"/> at that moment.
+    /// </summary>
+    public static IEnumerable Until(Nomlings.Engine.GameEngine engine, Action between, Func<bool> condition, double seconds, string what, Func<string> context)
+    {
+        var end = engine.Clock.RealtimeSinceStartup + seconds;
+        while (true)
+        {
+            between();
+            if (condition())
+                yield break;
+            if (engine.Clock.RealtimeSinceStartup > end)
+                throw new TimeoutException($"no {what} within {seconds} s ({context()})");
+            yield return null;
+        }
+    }
+
+    /// <summary>Steps <paramref name="count"/> frames, running <paramref name="between"/> before each.</summary>
+    public static IEnumerable Frames(int count, Action between)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            between();
+            yield return null;
+        }
+    }
 }

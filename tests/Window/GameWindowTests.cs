@@ -275,29 +275,12 @@ public sealed class GameWindowTests : IDisposable
     private UIWindow? Window => Ui?.CurrentWindow.CurrentValue;
 
     /// <summary>Steps frames, the bot playing between them, until the condition holds; fails after the limit.</summary>
-    private IEnumerable Until(Func<bool> condition, double seconds, string what)
-    {
-        var clock = _engine!.Clock;
-        var end = clock.RealtimeSinceStartup + seconds;
-        while (true)
-        {
-            _bot?.PlayStep();
-            if (condition())
-                yield break;
-            if (clock.RealtimeSinceStartup > end)
-                throw new TimeoutException($"no {what} within {seconds} s (window: {Window?.GetType().Name ?? "none"}; bot gestures {_bot?.GesturesStarted} started, {_bot?.GesturesLinedUp} lined up, {_bot?.GesturesAbandoned} let go)");
-            yield return null;
-        }
-    }
+    private IEnumerable Until(Func<bool> condition, double seconds, string what) =>
+        FrameScript.Until(_engine!, PlayBot, condition, seconds, what, () => $"window: {Window?.GetType().Name ?? "none"}; bot gestures {_bot?.GesturesStarted} started, {_bot?.GesturesLinedUp} lined up, {_bot?.GesturesAbandoned} let go");
 
-    private IEnumerable Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            _bot?.PlayStep();
-            yield return null;
-        }
-    }
+    private IEnumerable Frames(int count) => FrameScript.Frames(count, PlayBot);
+
+    private void PlayBot() => _bot?.PlayStep();
 
     private void Mark(Seen shot, PixelRect where, Color colour, string what, double minShare = 0.25) =>
         _marks.Add(new Marked(shot, where, colour, what, minShare));

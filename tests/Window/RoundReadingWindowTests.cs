@@ -203,29 +203,13 @@ public sealed class RoundReadingWindowTests : IDisposable
 
     private static UIPRoundProgress? Progress => Ui?.ResolveUIEntity<UIPRoundProgress>();
 
-    private IEnumerable Until(Func<bool> condition, double seconds, string what)
-    {
-        var clock = _engine!.Clock;
-        var end = clock.RealtimeSinceStartup + seconds;
-        while (true)
-        {
-            _bot?.PlayStep();
-            if (condition())
-                yield break;
-            if (clock.RealtimeSinceStartup > end)
-                throw new TimeoutException($"no {what} within {seconds} s (window: {Window?.GetType().Name ?? "none"})");
-            yield return null;
-        }
-    }
+    /// <summary>Steps frames, the bot playing between them, until the condition holds; fails after the limit.</summary>
+    private IEnumerable Until(Func<bool> condition, double seconds, string what) =>
+        FrameScript.Until(_engine!, PlayBot, condition, seconds, what, () => $"window: {Window?.GetType().Name ?? "none"}");
 
-    private IEnumerable Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            _bot?.PlayStep();
-            yield return null;
-        }
-    }
+    private IEnumerable Frames(int count) => FrameScript.Frames(count, PlayBot);
+
+    private void PlayBot() => _bot?.PlayStep();
 
     public void Dispose()
     {
