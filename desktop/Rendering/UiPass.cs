@@ -146,9 +146,9 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
         var font = fonts.Get(text.Font);
         var size = MathF.Max(1f, text.FontSize * scaleFactor);
         Wrap(font, text.Content, size, rect.Width);
-        var lineHeight = size * 1.15f;
+        var lineHeight = size * TextLayout.LINE_HEIGHT;
         var blockHeight = lineHeight * _lines.Count;
-        var (column, row) = Placement(text.Alignment);
+        var (column, row) = text.Alignment.Placement();
         var top = row switch
         {
             0 => rect.Y,
@@ -194,20 +194,6 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
             _lines.Add(line);
         }
     }
-
-    /// <summary>Column (left, centre, right) and row (top, middle, bottom) of an alignment.</summary>
-    private static (int Column, int Row) Placement(TextAlignment a) => a switch
-    {
-        TextAlignment.UpperLeft => (0, 0),
-        TextAlignment.UpperCenter => (1, 0),
-        TextAlignment.UpperRight => (2, 0),
-        TextAlignment.MiddleLeft => (0, 1),
-        TextAlignment.MiddleCenter => (1, 1),
-        TextAlignment.MiddleRight => (2, 1),
-        TextAlignment.LowerLeft => (0, 2),
-        TextAlignment.LowerCenter => (1, 2),
-        _ => (2, 2),
-    };
 
     /// <summary>A bottom-left pixel rectangle as Raylib's top-left one.</summary>
     private static Rectangle ToRaylib(PixelRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);

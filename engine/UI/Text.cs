@@ -14,6 +14,30 @@ public enum TextAlignment
 }
 
 /// <summary>
+/// How a text block sits in its box; the renderer and the layout check both read it, so what is
+/// checked is what is drawn.
+/// </summary>
+public static class TextLayout
+{
+    /// <summary>Line height as a share of the font size.</summary>
+    public const float LINE_HEIGHT = 1.15f;
+
+    /// <summary>Column (left, centre, right) and row (top, middle, bottom) of an alignment.</summary>
+    public static (int Column, int Row) Placement(this TextAlignment a) => a switch
+    {
+        TextAlignment.UpperLeft => (0, 0),
+        TextAlignment.UpperCenter => (1, 0),
+        TextAlignment.UpperRight => (2, 0),
+        TextAlignment.MiddleLeft => (0, 1),
+        TextAlignment.MiddleCenter => (1, 1),
+        TextAlignment.MiddleRight => (2, 1),
+        TextAlignment.LowerLeft => (0, 2),
+        TextAlignment.LowerCenter => (1, 2),
+        _ => (2, 2),
+    };
+}
+
+/// <summary>
 /// A text label. Unlike images, labels let touches through by default: a caption over the
 /// world must not swallow the drags meant for what lies beneath it.
 /// </summary>

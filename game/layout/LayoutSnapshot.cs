@@ -12,7 +12,6 @@ namespace Tandelo.Layout;
 /// </summary>
 public static class LayoutSnapshot
 {
-    private const float LINE_HEIGHT = 1.15f;
     private const float FULL_SCREEN_SHARE = 0.6f;
 
     public static LayoutScreen Take(GameEngine engine, string name, ITextMeasure measure, SplinePath? path = null)
@@ -85,8 +84,8 @@ public static class LayoutSnapshot
             lines++;
         }
 
-        var blockHeight = size * LINE_HEIGHT * lines;
-        var (column, row) = Placement(text.Alignment);
+        var blockHeight = size * TextLayout.LINE_HEIGHT * lines;
+        var (column, row) = text.Alignment.Placement();
         var x = column switch
         {
             0 => box.X,
@@ -103,19 +102,6 @@ public static class LayoutSnapshot
         };
         return new PixelRect(x, y, widest, blockHeight);
     }
-
-    private static (int Column, int Row) Placement(TextAlignment a) => a switch
-    {
-        TextAlignment.UpperLeft => (0, 0),
-        TextAlignment.UpperCenter => (1, 0),
-        TextAlignment.UpperRight => (2, 0),
-        TextAlignment.MiddleLeft => (0, 1),
-        TextAlignment.MiddleCenter => (1, 1),
-        TextAlignment.MiddleRight => (2, 1),
-        TextAlignment.LowerLeft => (0, 2),
-        TextAlignment.LowerCenter => (1, 2),
-        _ => (2, 2),
-    };
 
     private static List<PathMark> Marks(GameEngine engine, SplinePath path)
     {
