@@ -26,14 +26,7 @@ internal static class PauseBench
         try
         {
             using var host = new HeadlessHost(7);
-            var engine = host.Engine;
-            engine.MakeCurrent();
-            engine.Ports.UseDesktopDefaults(engine.Log, data);
-            engine.Ports.Set<INetworkProbe>(new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed });
-            engine.Ports.Set<IBrowserOpener>(new RecordingBrowserOpener());
-            engine.Ports.Get<IPreferenceStore>().SetInt("TutorCompleted", 1);
-            AutoplayRunner.FixRandomness(engine, 7);
-            NomlingsGame.Boot(engine, Path.Combine(AppContext.BaseDirectory, "content"), new MainSceneOptions());
+            var engine = BenchGame.Boot(host, data, new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed }, tutorialDone: true);
 
             var current = new List<(double Us, long Bytes)>();
             FrameMeter.Install(engine, (us, bytes) => current.Add((us, bytes)));

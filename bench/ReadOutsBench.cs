@@ -57,14 +57,7 @@ internal static class ReadOutsBench
         try
         {
             using var host = new HeadlessHost(7);
-            var engine = host.Engine;
-            engine.MakeCurrent();
-            engine.Ports.UseDesktopDefaults(engine.Log, data);
-            engine.Ports.Set<INetworkProbe>(new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed });
-            engine.Ports.Set<IBrowserOpener>(new RecordingBrowserOpener());
-            engine.Ports.Get<IPreferenceStore>().SetInt("TutorCompleted", 1);
-            AutoplayRunner.FixRandomness(engine, 7);
-            NomlingsGame.Boot(engine, Path.Combine(AppContext.BaseDirectory, "content"), new MainSceneOptions());
+            var engine = BenchGame.Boot(host, data, new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed }, tutorialDone: true);
 
             var bot = new NomlingBot(engine, BotMode.Idle);
             var frames = new Frames([], [], []);

@@ -57,14 +57,8 @@ internal static class RoundBench
         try
         {
             using var host = new HeadlessHost(7);
-            var engine = host.Engine;
-            engine.MakeCurrent();
-            engine.Ports.UseDesktopDefaults(engine.Log, data);
             // Online, and keeping no log of its calls (a recording fake would grow the heap watched here).
-            engine.Ports.Set<INetworkProbe>(new AlwaysOnline());
-            engine.Ports.Set<IBrowserOpener>(new RecordingBrowserOpener());
-            AutoplayRunner.FixRandomness(engine, 7);
-            NomlingsGame.Boot(engine, Path.Combine(AppContext.BaseDirectory, "content"), new MainSceneOptions());
+            var engine = BenchGame.Boot(host, data, new AlwaysOnline(), tutorialDone: false);
 
             var bot = new NomlingBot(engine, BotMode.Idle);
             var splits = new Dictionary<Phase, Split> { [Phase.Menu] = new(), [Phase.Walking] = new(), [Phase.Dragging] = new() };
