@@ -36,17 +36,20 @@ tail -n 1 "$elsewhere/balance.log"
 "$exe" replay "$elsewhere/session.nomreplay" --verify | tail -n 1 || fail "the recorded session did not verify"
 
 # The log file, when this build writes one, starts with the version and holds the content errors.
-newest_log() { [ -d "$XDG_STATE_HOME/nomlings/logs" ] && find "$XDG_STATE_HOME/nomlings/logs" -type f | sort | tail -n 1 || true; }
+# Each bad run gets a state folder of its own: log names carry the second and the process id, so
+# two runs within one second would not sort in the order they ran.
+run_log() { [ -d "$1/nomlings/logs" ] && find "$1/nomlings/logs" -type f | head -n 1 || true; }
 
 expect_bad_content() { # name expected-text
   local name=$1 expected=$2 code=0
-  "$elsewhere/$name/nomlings" --headless --frames 5 > "$elsewhere/$name.out" 2> "$elsewhere/$name.err" || code=$?
+  local state="$elsewhere/$name-state"
+  XDG_STATE_HOME="$state" "$elsewhere/$name/nomlings" --headless --frames 5 > "$elsewhere/$name.out" 2> "$elsewhere/$name.err" || code=$?
   [ "$code" -eq 1 ] || fail "$name: exit code $code, not 1"
   grep -q "$expected" "$elsewhere/$name.err" || fail "$name: stderr does not name '$expected': $(cat "$elsewhere/$name.err")"
   if grep -q "   at " "$elsewhere/$name.err" "$elsewhere/$name.out"; then fail "$name: a stack trace was printed"; fi
   echo "$name: exit 1, $(head -n 1 "$elsewhere/$name.err")"
   local log
-  log=$(newest_log)
+  log=$(run_log "$state")
   if [ -n "$log" ]; then
     grep -q "$expected" "$log" || fail "$name: the log file $log does not name '$expected'"
     head -n 1 "$log" | grep -q "$version" || fail "$name: the log's first line has no version: $(head -n 1 "$log")"
