@@ -196,6 +196,8 @@ public static class NomlingsCli
 
     private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, LogFile? logFile, bool untilMenu, string? recordPath, DesktopOptions options)
     {
+        // Opening a window is a wait of a tenth of a second or more on the main thread; the boot's own CPU work goes on meanwhile.
+        _ = Task.Run(launch.Prepare);
         if (DisplayProbe.Problem() is { } problem)
         {
             error.WriteLine($"nomlings: cannot open the game's window: {problem}.");

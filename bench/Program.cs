@@ -3,7 +3,7 @@ using Nomlings.Bench;
 
 // Release-mode benchmarks. Figures go to stdout; run with: dotnet run -c Release --project bench -- [name]
 //   micro   BenchmarkDotNet loop and movement micro-benchmarks (µs and bytes per call); extra arguments go to it
-//   round   the real game played by the bot over 60 rounds: µs and bytes per frame, dragging / walking / menus
+//   round   the real game played by the bot over 60 rounds (round N: over N): µs and bytes per frame, dragging / walking / menus
 //   heap    the same over 1,000 rounds, with the managed heap after a full collection along the way
 //   scale   one long walking line of 100 and of 1,000 Nomlings: cost per frame and its growth
 //   window  the game in a window beside a bare Raylib program (needs a display: xvfb-run -a)
@@ -31,6 +31,12 @@ if (args is ["allocs", ..])
         ScaleBench.Run(args.Length > 1 ? int.Parse(args[1]) : 500);
     foreach (var (type, bytes) in sampler.Top(60))
         Console.WriteLine($"allocs: {bytes,12} B  {type}");
+    return 0;
+}
+
+if (args is ["round", var roundCount])
+{
+    RoundBench.Run(int.Parse(roundCount, System.Globalization.CultureInfo.InvariantCulture));
     return 0;
 }
 
