@@ -67,8 +67,10 @@ internal sealed class DesktopRenderer : IDisposable
         try
         {
             ClearBackground(view.Background.ToRl());
-            _scene.Draw(_engine, view);
             _ui.Collect(_engine);
+            // Under an opaque full-screen image (the loading screen) the scene would not show.
+            if (!_ui.CoversScreen(width, height))
+                _scene.Draw(_engine, view);
             if (_ui.NeedsBlur())
             {
                 _blur.BeginSource(width, height);
