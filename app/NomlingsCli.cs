@@ -214,7 +214,7 @@ public static class NomlingsCli
 
         // Every window session is taped from its boot (a few kilobytes a minute), so F10 can save it.
         var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output);
-        var host = new DesktopHost(engine, options) { RecordKey = () => recording.Toggle(engine) };
+        var host = recording.Host(engine, options);
         if (untilMenu)
         {
             var started = Process.GetCurrentProcess().StartTime;
@@ -229,11 +229,7 @@ public static class NomlingsCli
 
         try
         {
-            return host.Run(e =>
-            {
-                recording.Start(e, launch);
-                launch.Boot(e);
-            });
+            return host.Run(recording.Booting(launch));
         }
         finally
         {

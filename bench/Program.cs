@@ -9,6 +9,7 @@ using Nomlings.Bench;
 //   window  the game in a window beside a bare Raylib program (needs a display: xvfb-run -a)
 //   content what reading the content costs at start-up
 //   pause   a round walking beside the same round paused (the pause window up): µs and bytes per frame
+//   balance the balance simulator's rounds on one thread: ms and bytes of a round and of its set-up
 // "all" (the default) runs every one but heap.
 if (args is [WindowBench.CHILD, .. var part])
     return WindowBench.RunChild(part);
@@ -21,11 +22,14 @@ if (args is ["allocs", ..])
     using var sampler = new AllocationSampler();
     ScaleBench.Sampler = sampler;
     RoundBench.Sampler = sampler;
+    BalanceBench.Sampler = sampler;
     if (args is [_, "round"])
         RoundBench.Run();
+    else if (args is [_, "balance"])
+        BalanceBench.Run();
     else
         ScaleBench.Run(args.Length > 1 ? int.Parse(args[1]) : 500);
-    foreach (var (type, bytes) in sampler.Top(25))
+    foreach (var (type, bytes) in sampler.Top(60))
         Console.WriteLine($"allocs: {bytes,12} B  {type}");
     return 0;
 }
@@ -53,6 +57,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["window"] = WindowBench.Run,
     ["content"] = () => ContentLoadBench.Run(args),
     ["pause"] = PauseBench.Run,
+    ["balance"] = BalanceBench.Run,
 };
 
 #if DEBUG

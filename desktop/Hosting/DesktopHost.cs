@@ -19,6 +19,7 @@ public sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
     private readonly Queue<string> _screenshots = new();
+    private readonly Queue<KeyboardKey> _typed = new();
     private DesktopRenderer? _renderer;
     private WindowMemory? _memory;
     private PendingFonts? _fonts;
@@ -50,6 +51,12 @@ public sealed class DesktopHost
 
     /// <summary>Resizes the window as a player dragging its border would (tests use this).</summary>
     internal void ResizeWindow(int width, int height) => SetWindowSize(width, height);
+
+    /// <summary>
+    /// Presses <paramref name="key"/> as if on the keyboard: read at the next frame's input with the
+    /// keys typed into the window, the window's own (F10, F11, F12) included. For scripted runs.
+    /// </summary>
+    internal void PressKey(KeyboardKey key) => _typed.Enqueue(key);
 
     /// <summary>Quits the game once the current frame has finished, and closes the window.</summary>
     public void Stop() => _stopRequested = true;
@@ -200,7 +207,7 @@ public sealed class DesktopHost
         var engine = Engine;
         engine.MakeCurrent();
         using var renderer = new DesktopRenderer(engine, ContentRoot, _fonts);
-        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot) { Playback = _options.PlaybackFrames is not null, RecordKey = RecordKey };
+        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot) { Playback = _options.PlaybackFrames is not null, RecordKey = RecordKey, Typed = _typed };
         _renderer = renderer;
         while (_screenshots.Count > 0)
             renderer.RequestScreenshot(_screenshots.Dequeue());
