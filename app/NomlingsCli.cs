@@ -196,6 +196,8 @@ public static class NomlingsCli
 
     private static int RunWindow(GameLaunch launch, TextWriter output, TextWriter error, LogFile? logFile, bool untilMenu, string? recordPath, DesktopOptions options)
     {
+        // Opening a window is a wait of a tenth of a second or more on the main thread; the boot's own CPU work goes on meanwhile.
+        _ = Task.Run(launch.Prepare);
         if (DisplayProbe.Problem() is { } problem)
         {
             error.WriteLine($"nomlings: cannot open the game's window: {problem}.");
@@ -212,7 +214,7 @@ public static class NomlingsCli
 
         // Every window session is taped from its boot (a few kilobytes a minute), so F10 can save it.
         var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output);
-        var host = new DesktopHost(engine, options) { RecordKey = () => recording.Toggle(engine) };
+        var host = recording.Host(engine, options);
         if (untilMenu)
         {
             var started = Process.GetCurrentProcess().StartTime;
@@ -227,11 +229,7 @@ public static class NomlingsCli
 
         try
         {
-            return host.Run(e =>
-            {
-                recording.Start(e, launch);
-                launch.Boot(e);
-            });
+            return host.Run(recording.Booting(launch));
         }
         finally
         {

@@ -3,13 +3,14 @@ using Nomlings.Bench;
 
 // Release-mode benchmarks. Figures go to stdout; run with: dotnet run -c Release --project bench -- [name]
 //   micro   BenchmarkDotNet loop and movement micro-benchmarks (µs and bytes per call); extra arguments go to it
-//   round   the real game played by the bot over 60 rounds: µs and bytes per frame, dragging / walking / menus
+//   round   the real game played by the bot over 60 rounds (round N: over N): µs and bytes per frame, dragging / walking / menus
 //   heap    the same over 1,000 rounds, with the managed heap after a full collection along the way
 //   scale   one long walking line of 100 and of 1,000 Nomlings: cost per frame and its growth
 //   window  the game in a window beside a bare Raylib program (needs a display: xvfb-run -a)
 //   window-ab OTHER.dll [RUNS]  the window round of this build against another build's bench, interleaved
 //   content what reading the content costs at start-up
 //   pause   a round walking beside the same round paused (the pause window up): µs and bytes per frame
+//   balance the balance simulator's rounds on one thread: ms and bytes of a round and of its set-up
 // "all" (the default) runs every one but heap.
 if (args is [WindowBench.CHILD, .. var part])
     return WindowBench.RunChild(part);
@@ -22,11 +23,14 @@ if (args is ["allocs", ..])
     using var sampler = new AllocationSampler();
     ScaleBench.Sampler = sampler;
     RoundBench.Sampler = sampler;
+    BalanceBench.Sampler = sampler;
     if (args is [_, "round"])
         RoundBench.Run();
+    else if (args is [_, "balance"])
+        BalanceBench.Run();
     else
         ScaleBench.Run(args.Length > 1 ? int.Parse(args[1]) : 500);
-    foreach (var (type, bytes) in sampler.Top(25))
+    foreach (var (type, bytes) in sampler.Top(60))
         Console.WriteLine($"allocs: {bytes,12} B  {type}");
     return 0;
 }
@@ -34,6 +38,12 @@ if (args is ["allocs", ..])
 if (args is ["window-ab", var other, ..])
 {
     WindowBench.Compare(other, args.Length > 2 ? int.Parse(args[2]) : 5);
+    return 0;
+}
+
+if (args is ["round", var roundCount])
+{
+    RoundBench.Run(int.Parse(roundCount, System.Globalization.CultureInfo.InvariantCulture));
     return 0;
 }
 
@@ -54,6 +64,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["window"] = WindowBench.Run,
     ["content"] = () => ContentLoadBench.Run(args),
     ["pause"] = PauseBench.Run,
+    ["balance"] = BalanceBench.Run,
 };
 
 #if DEBUG

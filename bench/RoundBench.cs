@@ -36,15 +36,21 @@ internal static class RoundBench
             if (Us.Count == 0)
                 return "no frames";
             var zero = Bytes.Count(b => b == 0) * 100.0 / Bytes.Count;
+            var sorted = Us.Order().ToArray();
+            var p99 = sorted[(int)(sorted.Length * 0.99)];
+            // The rare costly frames (loads, spawns, merges, collections) carry much of the mean.
+            var tail = sorted.Where(us => us >= p99).Sum() * 100.0 / sorted.Sum();
             return string.Create(CultureInfo.InvariantCulture,
-                $"{Median(Us),7:F2} us median, {Us.Average(),7:F2} us mean, {Median(Bytes),6} B median, {Bytes.Max(),7} B max, {zero,5:F1} % of frames at 0 B ({Us.Count} frames)");
+                $"{Median(Us),7:F2} us median, {Us.Average(),7:F2} us mean, p99 {p99,7:F1} us, {tail,4:F0} % of the time in the slowest 1 %, {Median(Bytes),6} B median, {Bytes.Max(),7} B max, {zero,5:F1} % of frames at 0 B ({Us.Count} frames)");
         }
     }
 
     /// <summary>When set, records what the rounds after the first allocate.</summary>
     public static AllocationSampler? Sampler { get; set; }
 
-    public static void Run() => Run(rounds: 60, heapRounds: [], record: true);
+    public static void Run() => Run(60);
+
+    public static void Run(int rounds) => Run(rounds, heapRounds: [], record: true);
 
     /// <summary>The heap watch: many rounds, the heap after a full collection at a few of them.</summary>
     /// <remarks>Keeps no figures per frame, which would grow the heap it watches.</remarks>

@@ -1,4 +1,5 @@
 using Nomlings.Engine;
+using Tandelo.Audio;
 using Tandelo.Configs;
 using Tandelo.Scenes;
 using Tandelo.Templates;
@@ -19,6 +20,17 @@ public static class NomlingsGame
         engine.Templates.Register(MergeExplosionTemplate.Create());
         engine.Templates.Register(GhostTemplate.Create());
         ScreenTemplates.Register(engine.Templates);
+    }
+
+    /// <summary>
+    /// Makes what the boot needs that depends on neither engine nor content: the synthesised
+    /// clips, the longest job of a boot. A host may run it on a worker while its window opens;
+    /// the boot then finds them made (or waits for the one still being made).
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var name in GameClips.Names)
+            GameClips.Find(name);
     }
 
     /// <summary>Boots the game; throws <see cref="ContentException"/> (or the UI's config error) on bad content.</summary>

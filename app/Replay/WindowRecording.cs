@@ -10,14 +10,31 @@ namespace Nomlings.Commands;
 /// data folder's replays/ (one line on the output names the file) and F10 again writes it. A replay always
 /// holds the session from its boot, with a mark where F10 was pressed.
 /// </summary>
-internal sealed class WindowRecording(string? recordPath, string dataFolder, TextWriter output)
+/// <param name="clockSeed">The seed of the game's clock-seeded draws; by default a fresh one (written in the replay).</param>
+public sealed class WindowRecording(string? recordPath, string dataFolder, TextWriter output, int? clockSeed = null)
 {
     private SessionRecorder? _recorder;
     private string? _f10Path;
 
+    /// <summary>A window host for <paramref name="engine"/> whose F10 starts and stops this recording.</summary>
+    public DesktopHost Host(GameEngine engine, DesktopOptions options) => new(engine, options) { RecordKey = () => Toggle(engine) };
+
+    /// <summary>The boot of the window's run: taping starts, then the game boots.</summary>
+    public Action<GameEngine> Booting(GameLaunch launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        return engine =>
+        {
+            Start(engine, launch);
+            launch.Boot(engine);
+        };
+    }
+
     public void Start(GameEngine engine, GameLaunch launch)
     {
-        _recorder = SessionFiles.StartRecording(engine, engine.Random.Seed, launch.ContentRoot, launch.Scene);
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(launch);
+        _recorder = SessionFiles.StartRecording(engine, engine.Random.Seed, launch.ContentRoot, launch.Scene, clockSeed);
     }
 
     /// <summary>F10: starts a recording, or writes the one that runs.</summary>

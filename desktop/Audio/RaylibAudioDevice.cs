@@ -24,9 +24,24 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public bool IsAvailable => !_closed;
 
     /// <summary>The sound device, or silence (with one info line) when there is none.</summary>
-    public static IAudioDevice Open(Logger log)
+    public static IAudioDevice Open(Logger log) => Opened(TryOpen(), log);
+
+    /// <summary>What <see cref="TryOpen"/> gave, or silence (with one info line) when it found no device.</summary>
+    public static IAudioDevice Opened(RaylibAudioDevice? device, Logger log)
     {
-        // Our one line below says it; the mixer's own warning would only repeat it.
+        if (device is not null)
+            return device;
+        log.Info("[Audio]: no sound device, the game plays silently.");
+        return new NullAudioDevice();
+    }
+
+    /// <summary>
+    /// The sound device, or null when there is none. Any thread may open it, and it may take a
+    /// while on a desktop's sound server, so the window host opens it while its window opens.
+    /// </summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        // Our one line says it; the mixer's own warning would only repeat it.
         QuietAlsa.Install();
         SetTraceLogLevel(TraceLogLevel.Error);
         try
@@ -44,8 +59,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             SetTraceLogLevel(TraceLogLevel.Warning);
         }
 
-        log.Info("[Audio]: no sound device, the game plays silently.");
-        return new NullAudioDevice();
+        return null;
     }
 
     public IAudioSource CreateSource()

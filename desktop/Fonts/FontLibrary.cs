@@ -16,9 +16,6 @@ internal sealed class FontLibrary : IDisposable
 
     private const int MAX_RASTER_SIZE = 256;
 
-    /// <summary>Space around each glyph in the atlas, as raylib's TrueType loader leaves.</summary>
-    private const int GLYPH_PADDING = 4;
-
     // The largest text the screens draw (a title), in units of the 1920-high reference canvas.
     private const float LARGEST_TEXT = 180f;
 
@@ -32,11 +29,18 @@ internal sealed class FontLibrary : IDisposable
 
     /// <param name="rasterSize">Pixel size the glyphs are rasterised at (see <see cref="RasterSizeFor"/>).</param>
     public FontLibrary(string? contentRoot, Logger log, int rasterSize = RASTER_SIZE)
+        : this(Rasterise(contentRoot, rasterSize, ahead: false), log)
     {
-        _contentRoot = contentRoot;
-        _rasterSize = Math.Clamp(rasterSize, RASTER_SIZE, MAX_RASTER_SIZE);
-        var path = FontLocator.FindSans(contentRoot);
-        var font = path is null ? default : Load(path);
+    }
+
+    /// <summary>The library, on the GL thread, from fonts rasterised by <see cref="Rasterise"/>; waits for them if need be.</summary>
+    public FontLibrary(PendingFonts pending, Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(pending);
+        _contentRoot = pending.ContentRoot;
+        _rasterSize = pending.RasterSize;
+        var (path, regular) = pending.TakeRegular();
+        var font = Upload(regular);
         if (font.Texture.Id != 0)
         {
             Default = font;
@@ -49,9 +53,36 @@ internal sealed class FontLibrary : IDisposable
             log.Info("[Renderer]: no TrueType font found, text uses the built-in font.");
         }
 
-        var boldPath = FontLocator.FindSans(contentRoot, bold: true);
-        var bold = boldPath is null || boldPath == path ? default : Load(boldPath);
+        var bold = Upload(pending.TakeBold());
         Bold = bold.Texture.Id != 0 ? bold : Default;
+    }
+
+    /// <summary>
+    /// Finds and rasterises the default and bold fonts, each on a worker thread when
+    /// <paramref name="ahead"/> (CPU work only: the GL thread meanwhile goes on with its own).
+    /// </summary>
+    public static PendingFonts Rasterise(string? contentRoot, int rasterSize, bool ahead = true)
+    {
+        var size = Math.Clamp(rasterSize, RASTER_SIZE, MAX_RASTER_SIZE);
+        var regularPath = ahead ? Task.Run(() => FontLocator.FindSans(contentRoot)) : Task.FromResult(FontLocator.FindSans(contentRoot));
+        Task<FontRaster?> Make(Func<string?> find) => ahead ? Task.Run(() => Raster(find(), size)) : Task.FromResult(Raster(find(), size));
+        var regular = Make(() => regularPath.Result);
+        var bold = Make(() =>
+        {
+            var boldPath = FontLocator.FindSans(contentRoot, bold: true);
+            return boldPath == regularPath.Result ? null : boldPath;
+        });
+        return new PendingFonts(contentRoot, size, regularPath, regular, bold);
+    }
+
+    private static FontRaster? Raster(string? path, int size) => path is null ? null : FontRaster.Make(path, size);
+
+    private static Font Upload(FontRaster? raster)
+    {
+        if (raster is null)
+            return default;
+        using (raster)
+            return raster.Upload();
     }
 
     public Font Default { get; }
@@ -71,7 +102,7 @@ internal sealed class FontLibrary : IDisposable
         if (_named.TryGetValue(name, out var f))
             return f;
         var path = _contentRoot is null ? null : Path.Combine(_contentRoot, "fonts", name + ".ttf");
-        f = path is not null && File.Exists(path) ? Load(path) : default;
+        f = path is not null && File.Exists(path) ? Upload(FontRaster.Make(path, _rasterSize)) : default;
         if (f.Texture.Id == 0)
             f = Default;
         _named[name] = f;
@@ -96,53 +127,6 @@ internal sealed class FontLibrary : IDisposable
         return Math.Clamp(size, RASTER_SIZE, MAX_RASTER_SIZE);
     }
 
-    /// <summary>
-    /// What LoadFontEx does, with the atlas's mipmaps made on the CPU before it is uploaded
-    /// (see <see cref="Rendering.TextureLibrary.WithMipmaps"/>).
-    /// </summary>
-    private unsafe Font Load(string path)
-    {
-        var size = 0;
-        var data = LoadFileData(path, ref size);
-        if (data is null)
-            return default;
-        try
-        {
-            GlyphInfo* glyphs;
-            fixed (int* codepoints = Codepoints)
-                glyphs = LoadFontData(data, size, _rasterSize, codepoints, Codepoints.Length, FontType.Default);
-            if (glyphs is null)
-                return default;
-            Rectangle* recs;
-            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, _rasterSize, GLYPH_PADDING, 0);
-            // Each glyph keeps its piece of the atlas, as raylib's own loader leaves it.
-            for (var i = 0; i < Codepoints.Length; i++)
-            {
-                UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
-            }
-
-            var font = new Font
-            {
-                BaseSize = _rasterSize,
-                GlyphCount = Codepoints.Length,
-                GlyphPadding = GLYPH_PADDING,
-                Glyphs = glyphs,
-                Recs = recs,
-                Texture = Rendering.TextureLibrary.WithMipmaps(atlas),
-            };
-            UnloadImage(atlas);
-            if (font.Texture.Id != 0)
-                return font;
-            UnloadFont(font);
-            return default;
-        }
-        finally
-        {
-            UnloadFileData(data);
-        }
-    }
-
     public void Dispose()
     {
         var unloaded = new HashSet<uint>();
@@ -154,5 +138,36 @@ internal sealed class FontLibrary : IDisposable
                 continue;
             UnloadFont(f);
         }
+    }
+}
+
+/// <summary>Fonts being rasterised for a <see cref="FontLibrary"/>; disposing frees what no library took.</summary>
+internal sealed class PendingFonts(string? contentRoot, int rasterSize, Task<string?> regularPath, Task<FontRaster?> regular, Task<FontRaster?> bold) : IDisposable
+{
+    private bool _regularTaken;
+    private bool _boldTaken;
+
+    public string? ContentRoot => contentRoot;
+
+    public int RasterSize => rasterSize;
+
+    public (string? Path, FontRaster? Raster) TakeRegular()
+    {
+        _regularTaken = true;
+        return (regularPath.Result, regular.Result);
+    }
+
+    public FontRaster? TakeBold()
+    {
+        _boldTaken = true;
+        return bold.Result;
+    }
+
+    public void Dispose()
+    {
+        if (!_regularTaken)
+            TakeRegular().Raster?.Dispose();
+        if (!_boldTaken)
+            TakeBold()?.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Nomlings.Desktop.Audio;
+using Nomlings.Desktop.Fonts;
 using Nomlings.Desktop.Haptics;
 using Nomlings.Desktop.Rendering;
 using Nomlings.Engine;
@@ -18,8 +19,11 @@ public sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
     private readonly Queue<string> _screenshots = new();
+    private readonly Queue<KeyboardKey> _typed = new();
     private DesktopRenderer? _renderer;
     private WindowMemory? _memory;
+    private PendingFonts? _fonts;
+    private Task<RaylibAudioDevice?>? _audio;
     private bool _stopRequested;
 
     public DesktopHost(GameEngine engine, DesktopOptions? options = null)
@@ -47,6 +51,12 @@ public sealed class DesktopHost
 
     /// <summary>Resizes the window as a player dragging its border would (tests use this).</summary>
     internal void ResizeWindow(int width, int height) => SetWindowSize(width, height);
+
+    /// <summary>
+    /// Presses <paramref name="key"/> as if on the keyboard: read at the next frame's input with the
+    /// keys typed into the window, the window's own (F10, F11, F12) included. For scripted runs.
+    /// </summary>
+    internal void PressKey(KeyboardKey key) => _typed.Enqueue(key);
 
     /// <summary>Quits the game once the current frame has finished, and closes the window.</summary>
     public void Stop() => _stopRequested = true;
@@ -87,6 +97,27 @@ public sealed class DesktopHost
             return EXIT_NO_DISPLAY;
         }
 
+        // Opening the window keeps this thread a tenth of a second or more; what needs no window is made meanwhile.
+        var contentRoot = ContentRoot;
+        var icons = Task.Run(() => WindowIcon.Load(contentRoot));
+        _audio = Task.Run(RaylibAudioDevice.TryOpen);
+        if (DisplayProbe.ScreenHeight() is { } screenHeight)
+            _fonts = FontLibrary.Rasterise(contentRoot, FontLibrary.RasterSizeFor(screenHeight, 1f));
+        try
+        {
+            return RunWindow(boot, icons);
+        }
+        finally
+        {
+            _fonts?.Dispose();
+            _fonts = null;
+            _audio.Result?.Dispose();
+            _audio = null;
+        }
+    }
+
+    private int RunWindow(Action<GameEngine>? boot, Task<Raylib_cs.Image[]> icons)
+    {
         var memory = _options.WindowSettingsPath is { } settingsPath ? new WindowMemory(settingsPath, Engine.Log) : null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync)
@@ -100,6 +131,7 @@ public sealed class DesktopHost
         InitWindow(_options.Width, _options.Height, _options.Title);
         if (!IsWindowReady())
         {
+            WindowIcon.Free(icons.Result);
             Engine.Log.Error("[DesktopHost]: the window could not be opened.");
             return EXIT_NO_DISPLAY;
         }
@@ -111,7 +143,7 @@ public sealed class DesktopHost
                 GlRenderer.DisableMultisample();
 
             SetExitKey(KeyboardKey.Null);
-            WindowIcon.Apply(_options.ContentRoot ?? DefaultContentRoot(), Engine.Log);
+            WindowIcon.Apply(icons.Result, Engine.Log);
             SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
             var fullscreen = _options.Fullscreen;
             if (memory is not null)
@@ -123,6 +155,15 @@ public sealed class DesktopHost
             if (fullscreen)
                 ToggleBorderlessWindowed();
             _memory = memory;
+            // The glyphs began at the size the screen suggested; the monitor the window is on has the last word.
+            var rasterSize = DesktopRenderer.FontRasterSize();
+            if (_fonts?.RasterSize != rasterSize)
+            {
+                var stale = _fonts;
+                _ = Task.Run(() => stale?.Dispose());
+                _fonts = FontLibrary.Rasterise(ContentRoot, rasterSize);
+            }
+
             return WithAudio(boot);
         }
         finally
@@ -140,7 +181,8 @@ public sealed class DesktopHost
         if (previousHaptics is null or NullHaptics)
             Engine.Ports.Set<IHaptics>(new ScreenNudgeHaptics(() => Engine.Clock.RealtimeSinceStartup));
         var previous = Engine.Ports.TryGet<IAudioDevice>();
-        var audio = RaylibAudioDevice.Open(Engine.Log);
+        // The host owns the opened device until the end of Run.
+        var audio = RaylibAudioDevice.Opened(_audio?.Result, Engine.Log);
         Engine.Ports.Set(audio);
         var audioPhase = new WindowPhase(LoopPhase.Update, _ => (audio as RaylibAudioDevice)?.Update());
         Engine.AddSystem(audioPhase);
@@ -157,7 +199,6 @@ public sealed class DesktopHost
             audioPhase.Detach();
             Engine.Ports.Set(previous ?? new NullAudioDevice());
             Engine.Ports.Set(previousHaptics ?? new NullHaptics());
-            (audio as IDisposable)?.Dispose();
         }
     }
 
@@ -165,8 +206,8 @@ public sealed class DesktopHost
     {
         var engine = Engine;
         engine.MakeCurrent();
-        using var renderer = new DesktopRenderer(engine, _options.ContentRoot ?? DefaultContentRoot());
-        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot) { Playback = _options.PlaybackFrames is not null, RecordKey = RecordKey };
+        using var renderer = new DesktopRenderer(engine, ContentRoot, _fonts);
+        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot) { Playback = _options.PlaybackFrames is not null, RecordKey = RecordKey, Typed = _typed };
         _renderer = renderer;
         while (_screenshots.Count > 0)
             renderer.RequestScreenshot(_screenshots.Dequeue());
@@ -249,6 +290,8 @@ public sealed class DesktopHost
             Stop();
         FrameDrawn?.Invoke(frames);
     }
+
+    private string? ContentRoot => _options.ContentRoot ?? DefaultContentRoot();
 
     private static string? DefaultContentRoot()
     {

@@ -48,9 +48,16 @@ public static partial class DisplayProbe
             return _probed?.WorkArea;
     }
 
+    /// <summary>The height of the X screen that look found, all monitors together; null where none was taken.</summary>
+    public static int? ScreenHeight()
+    {
+        lock (Gate)
+            return _probed?.ScreenHeight;
+    }
+
     // One look at a display per process, before the window library connects: Xlib wants
     // XInitThreads first of all its calls, and a second connection beside the library's is asking for trouble.
-    private static (string Display, bool? Opens, DesktopRect? WorkArea)? _probed;
+    private static (string Display, bool? Opens, DesktopRect? WorkArea, int? ScreenHeight)? _probed;
 
     private static (bool? Opens, DesktopRect? WorkArea) Probe(string display)
     {
@@ -58,8 +65,8 @@ public static partial class DisplayProbe
         {
             if (_probed is not { } known || known.Display != display)
             {
-                var (opens, area) = Look(display);
-                known = (display, opens, area);
+                var (opens, area, height) = Look(display);
+                known = (display, opens, area, height);
                 _probed = known;
             }
 
@@ -67,17 +74,18 @@ public static partial class DisplayProbe
         }
     }
 
-    private static unsafe (bool? Opens, DesktopRect? WorkArea) Look(string display)
+    private static unsafe (bool? Opens, DesktopRect? WorkArea, int? ScreenHeight) Look(string display)
     {
         try
         {
             _ = XInitThreads();
             var handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero)
-                return (false, null);
+                return (false, null, null);
             try
             {
-                return (true, ReadWorkArea(handle));
+                var height = XDisplayHeight(handle, XDefaultScreen(handle));
+                return (true, ReadWorkArea(handle), height > 0 ? height : null);
             }
             finally
             {
@@ -86,7 +94,7 @@ public static partial class DisplayProbe
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return (null, null);
+            return (null, null, null);
         }
     }
 
@@ -132,6 +140,12 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

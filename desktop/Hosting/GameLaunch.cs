@@ -26,6 +26,13 @@ public sealed record GameLaunch
         engine.Ports.UseDesktopDefaults(engine.Log, DataDirectory);
     }
 
+    /// <summary>What <see cref="Boot"/> can have made ahead on another thread, while the window opens.</summary>
+    public void Prepare()
+    {
+        if (!Demo)
+            NomlingsGame.Prepare();
+    }
+
     /// <summary>Loads the first scene; throws the content errors of <see cref="NomlingsGame.Boot"/>.</summary>
     public void Boot(GameEngine engine)
     {

@@ -43,6 +43,9 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
     /// <summary>Called when F10 is pressed (the window's own key: the game never sees it).</summary>
     public Action? RecordKey { get; init; }
 
+    /// <summary>Keys pressed on the window's behalf (see <see cref="DesktopHost.PressKey"/>), read after the window's own.</summary>
+    public Queue<KeyboardKey>? Typed { get; init; }
+
     public void Run(GameEngine engine)
     {
         RemoveRaylibScreenshot();
@@ -97,16 +100,21 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         // The queue keeps every key that went down since the last frame, however briefly.
         var modifiers = Modifiers();
         for (var raw = GetKeyPressed(); raw != 0; raw = GetKeyPressed())
+            Press(raw, modifiers);
+        while (Typed?.TryDequeue(out var key) == true)
+            Press((int)key, modifiers);
+    }
+
+    private void Press(int raw, KeyModifiers modifiers)
+    {
+        if (raw == (int)KeyboardKey.F10)
+            RecordKey?.Invoke();
+        foreach (var (rl, key) in Keys)
         {
-            if (raw == (int)KeyboardKey.F10)
-                RecordKey?.Invoke();
-            foreach (var (rl, key) in Keys)
+            if ((int)rl == raw)
             {
-                if ((int)rl == raw)
-                {
-                    _keyboard.Press(key, modifiers);
-                    break;
-                }
+                _keyboard!.Press(key, modifiers);
+                break;
             }
         }
     }

@@ -23,7 +23,8 @@ internal sealed class DesktopRenderer : IDisposable
     private readonly UiPass _ui;
     private readonly List<(long Frame, string Path)> _screenshots = [];
 
-    public DesktopRenderer(GameEngine engine, string? contentRoot)
+    /// <param name="fonts">The fonts, rasterised ahead (see <see cref="FontLibrary.Rasterise"/>); rasterised here when null.</param>
+    public DesktopRenderer(GameEngine engine, string? contentRoot, PendingFonts? fonts = null)
     {
         _engine = engine;
         _shaders = new Shaders();
@@ -31,15 +32,16 @@ internal sealed class DesktopRenderer : IDisposable
             engine.Log.Warning("[Renderer]: a shader failed to compile; shapes may draw unlit.");
         _meshes = new MeshLibrary();
         _textures = new TextureLibrary(contentRoot, engine.Log);
-        // Sharp on the monitor the window opens on, high-density screens included.
-        var monitor = GetCurrentMonitor();
-        Fonts = new FontLibrary(contentRoot, engine.Log, FontLibrary.RasterSizeFor(GetMonitorHeight(monitor), GetWindowScaleDPI().Y));
+        Fonts = fonts is not null ? new FontLibrary(fonts, engine.Log) : new FontLibrary(contentRoot, engine.Log, FontRasterSize());
         _scene = new ScenePass(_shaders, _meshes, _textures);
         _blur = new BlurPass(_shaders);
         _ui = new UiPass(_textures, Fonts, _blur);
     }
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>The raster size for the window's text: sharp on the monitor it is on, high-density screens included.</summary>
+    public static int FontRasterSize() => FontLibrary.RasterSizeFor(GetMonitorHeight(GetCurrentMonitor()), GetWindowScaleDPI().Y);
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -65,8 +67,10 @@ internal sealed class DesktopRenderer : IDisposable
         try
         {
             ClearBackground(view.Background.ToRl());
-            _scene.Draw(_engine, view);
             _ui.Collect(_engine);
+            // Under an opaque full-screen image (the loading screen) the scene would not show.
+            if (!_ui.CoversScreen(width, height))
+                _scene.Draw(_engine, view);
             if (_ui.NeedsBlur())
             {
                 _blur.BeginSource(width, height);

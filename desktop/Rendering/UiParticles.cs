@@ -54,6 +54,13 @@ internal sealed class UiParticles
             Draw(_entries[_next++], screenHeight);
     }
 
+    /// <summary>Passes over the systems that come before <paramref name="next"/> without drawing them (they lie under it).</summary>
+    public void SkipBefore(in UIDrawable next)
+    {
+        while (_next < _entries.Count && Precedes(_entries[_next], next))
+            _next++;
+    }
+
     public void DrawRest(int screenHeight)
     {
         while (_next < _entries.Count)

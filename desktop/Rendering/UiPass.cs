@@ -25,16 +25,47 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
     public void Collect(GameEngine engine)
     {
         _drawables.Clear();
+        _firstShown = 0;
         UILayer.Of(engine).CollectDrawables(_drawables);
         _particles.Collect(engine);
+    }
+
+    // The first drawable that shows: everything before an opaque image that fills the screen is hidden by it.
+    private int _firstShown;
+
+    /// <summary>
+    /// Whether an opaque plain image fills the screen (the loading screen while the game starts),
+    /// so that nothing before it, the scene included, would show. Call after <see cref="Collect"/>.
+    /// </summary>
+    public bool CoversScreen(int width, int height)
+    {
+        for (var i = _drawables.Count - 1; i >= 0; i--)
+        {
+            if (Covers(_drawables[i], width, height))
+            {
+                _firstShown = i;
+                return true;
+            }
+        }
+
+        _firstShown = 0;
+        return false;
+    }
+
+    internal static bool Covers(in UIDrawable d, int width, int height)
+    {
+        if (d.Graphic is not Image { Sprite: null or "" } image || BlurSize(d) > 0f || image.Material is { Kind: MaterialKind.Blur })
+            return false;
+        var (rect, color) = WithState(image, ToRaylib(d.ScreenRect, height), Tint(d.Color, image.Material), d.ScaleFactor);
+        return color.ToRl().A == 255 && rect.X <= 0f && rect.Y <= 0f && rect.X + rect.Width >= width && rect.Y + rect.Height >= height;
     }
 
     /// <summary>Whether this frame shows a blurring image, so the scene must be blurred first.</summary>
     public bool NeedsBlur()
     {
-        foreach (var d in _drawables)
+        for (var i = _firstShown; i < _drawables.Count; i++)
         {
-            if (BlurSize(d) > 0f)
+            if (BlurSize(_drawables[i]) > 0f)
                 return true;
         }
 
@@ -48,8 +79,11 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
     {
         var blurred = -1f;
         TextsDrawn = 0;
-        foreach (var d in _drawables)
+        if (_firstShown > 0)
+            _particles.SkipBefore(_drawables[_firstShown]);
+        for (var i = _firstShown; i < _drawables.Count; i++)
         {
+            var d = _drawables[i];
             _particles.DrawBefore(d, height);
             var rect = ToRaylib(d.ScreenRect, height);
             if (rect.Width <= 0f || rect.Height <= 0f)

@@ -12,7 +12,15 @@ namespace Nomlings.Engine;
 public abstract class Collider : Behaviour
 {
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            field = value;
+            SizeVersion++;
+        }
+    }
 
     /// <summary>A trigger is found by queries and the pointer but pushes no body.</summary>
     public bool IsTrigger { get; set; }
@@ -48,8 +56,29 @@ public abstract class Collider : Behaviour
 
     internal Quaternion SyncedRotation { get; set; }
 
+    /// <summary>Moves on with every change to the collider's own dimensions.</summary>
+    private protected int SizeVersion { get; set; }
+
+    // What the last sync saw, so an unchanged collider is passed over at the next.
+    private int _syncedSizeVersion;
+    private int _syncedTransformStamp;
+    private int _syncedWorldVersion = -1;
+
+    internal bool IsSyncedWith(int worldVersion) =>
+        Shape is not null && worldVersion == _syncedWorldVersion && _syncedTransformStamp == Transform.ChangeStamp && _syncedSizeVersion == SizeVersion;
+
+    internal void MarkSynced(int worldVersion)
+    {
+        _syncedWorldVersion = worldVersion;
+        _syncedTransformStamp = Transform.ChangeStamp;
+        _syncedSizeVersion = SizeVersion;
+    }
+
     /// <summary>Shape dimensions in world units for the given lossy scale.</summary>
     internal abstract ShapeKey ComputeKey(Vector3 scale);
+
+    /// <summary>Radius of a sphere around the shape's centre that holds all of it.</summary>
+    internal abstract float BoundingRadius(in ShapeKey key);
 
     /// <summary>The primitive centred on the shape's origin, along local Y where it has an axis.</summary>
     internal abstract RigidBodyShape CreatePrimitive(in ShapeKey key);
@@ -74,7 +103,15 @@ internal readonly record struct ShapeKey(Vector3 Size, Vector3 Center, int Axis)
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            SizeVersion++;
+        }
+    } = 0.5f;
 
     internal override ShapeKey ComputeKey(Vector3 scale)
     {
@@ -82,6 +119,8 @@ public sealed class SphereCollider : Collider
         var r = MathF.Max(MinExtent, Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
         return new ShapeKey(new Vector3(r, 0, 0), Center * scale, 1);
     }
+
+    internal override float BoundingRadius(in ShapeKey key) => key.Size.X;
 
     internal override RigidBodyShape CreatePrimitive(in ShapeKey key) => new SphereShape(key.Size.X);
 
@@ -97,13 +136,23 @@ public sealed class SphereCollider : Collider
 public sealed class BoxCollider : Collider
 {
     /// <summary>Full edge lengths in the object's local space.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get;
+        set
+        {
+            field = value;
+            SizeVersion++;
+        }
+    } = Vector3.One;
 
     internal override ShapeKey ComputeKey(Vector3 scale)
     {
         var size = Vector3.Max(new Vector3(MinExtent), Abs(Size * scale));
         return new ShapeKey(size, Center * scale, 1);
     }
+
+    internal override float BoundingRadius(in ShapeKey key) => key.Size.Length() / 2f;
 
     internal override RigidBodyShape CreatePrimitive(in ShapeKey key) => new BoxShape(key.Size);
 
@@ -125,12 +174,36 @@ public enum CapsuleDirection
 
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            SizeVersion++;
+        }
+    } = 0.5f;
 
     /// <summary>Full length, caps included; a height below twice the radius makes a sphere.</summary>
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get;
+        set
+        {
+            field = value;
+            SizeVersion++;
+        }
+    } = 2f;
 
-    public CapsuleDirection Direction { get; set; } = CapsuleDirection.Y;
+    public CapsuleDirection Direction
+    {
+        get;
+        set
+        {
+            field = value;
+            SizeVersion++;
+        }
+    } = CapsuleDirection.Y;
 
     internal override ShapeKey ComputeKey(Vector3 scale)
     {
@@ -146,6 +219,9 @@ public sealed class CapsuleCollider : Collider
         var h = MathF.Max(2f * r, Height * along);
         return new ShapeKey(new Vector3(r, h, 0), Center * scale, axis);
     }
+
+    // Height is the full length, caps included, and never less than the diameter.
+    internal override float BoundingRadius(in ShapeKey key) => MathF.Max(key.Size.X, key.Size.Y / 2f);
 
     internal override RigidBodyShape CreatePrimitive(in ShapeKey key)
     {

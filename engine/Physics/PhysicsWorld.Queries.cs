@@ -9,6 +9,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayPostFilter;
     private int _rayMask;
+    private Vector3 _rayOrigin;
+    private Vector3 _rayDirection;
 
     /// <summary>
     /// The nearest collider on <paramref name="layerMask"/> along the ray within
@@ -21,6 +23,8 @@ public sealed partial class PhysicsWorld
             return false;
         SyncTransforms();
         _rayMask = layerMask;
+        _rayOrigin = ray.Origin;
+        _rayDirection = ray.Direction;
         var max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
         if (!_world.DynamicTree.RayCast(ray.Origin, ray.Direction, max, _rayFilter, _rayPostFilter, out var proxy, out var normal, out var lambda))
             return false;
@@ -72,7 +76,26 @@ public sealed partial class PhysicsWorld
     }
 
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && (_rayMask & LayerMask.Bit(shape.Owner.GameObject.Layer)) != 0;
+        proxy is ColliderShape shape && (_rayMask & LayerMask.Bit(shape.Owner.GameObject.Layer)) != 0 && MayHit(shape);
+
+    /// <summary>
+    /// False only when the ray's line passes clearly outside the shape's bounding sphere. Jitter's
+    /// exact test is iterative and costly, and most shapes whose boxes a ray crosses it misses.
+    /// </summary>
+    private bool MayHit(ColliderShape shape)
+    {
+        var body = shape.RigidBody;
+        if (body is null)
+            return true;
+        var center = (Vector3)body.Position + Vector3.Transform((Vector3)shape.Translation, (Quaternion)body.Orientation);
+        var radius = shape.Owner.BoundingRadius(shape.Owner.BuiltKey);
+        var toCenter = center - _rayOrigin;
+        var along = Vector3.Dot(toCenter, _rayDirection);
+        var miss = toCenter - (_rayDirection * along);
+        // Well beyond the rounding of either test.
+        var reach = radius + (1e-3f * (1f + radius + MathF.Abs(along)));
+        return miss.LengthSquared() <= reach * reach;
+    }
 
     private static bool AcceptRayHit(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 }

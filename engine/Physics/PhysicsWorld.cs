@@ -28,6 +28,10 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
     private readonly List<CharacterJoint> _jointScratch = [];
     private bool _disposed;
 
+    // Moves on whenever a collider, body or joint comes or goes, or a body is built: what decides
+    // which body a collider rides on. Colliders compare it to skip an unchanged sync.
+    private int _version;
+
     private PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
@@ -165,24 +169,28 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
 
     internal void Add(Collider collider)
     {
+        _version++;
         if (!_disposed && !_colliders.Contains(collider))
             _colliders.Add(collider);
     }
 
     internal void Remove(Collider collider)
     {
+        _version++;
         _colliders.Remove(collider);
         DetachShape(collider);
     }
 
     internal void Add(Rigidbody rb)
     {
+        _version++;
         if (!_disposed && !_rigidbodies.Contains(rb))
             _rigidbodies.Add(rb);
     }
 
     internal void Remove(Rigidbody rb)
     {
+        _version++;
         _rigidbodies.Remove(rb);
         var body = rb.Body;
         if (body is null)
@@ -210,12 +218,14 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
 
     internal void Add(CharacterJoint joint)
     {
+        _version++;
         if (!_disposed && !_joints.Contains(joint))
             _joints.Add(joint);
     }
 
     internal void Remove(CharacterJoint joint)
     {
+        _version++;
         _joints.Remove(joint);
         Teardown(joint);
     }
@@ -261,6 +271,7 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
         var body = rb.Body;
         if (body is null)
         {
+            _version++;
             body = _world.CreateRigidBody();
             body.Tag = rb;
             body.Position = pos;
@@ -387,6 +398,14 @@ public sealed partial class PhysicsWorld : ILoopSystem, IDisposable
     }
 
     private void SyncCollider(Collider col)
+    {
+        if (col.IsSyncedWith(_version))
+            return;
+        SyncChangedCollider(col);
+        col.MarkSynced(_version);
+    }
+
+    private void SyncChangedCollider(Collider col)
     {
         var t = col.Transform;
         var rb = col.AttachedRigidbody;

@@ -231,11 +231,18 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    /// <summary>
+    /// Moves on whenever the world values go stale. Whoever has read them since can tell, by
+    /// comparing, whether this transform or one above it changed in the meantime.
+    /// </summary>
+    internal int ChangeStamp { get; private set; }
+
     private void Invalidate()
     {
         if (!_worldValid)
             return;
         _worldValid = false;
+        ChangeStamp++;
         foreach (var child in _children)
             child.Invalidate();
     }

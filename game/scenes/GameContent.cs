@@ -45,14 +45,7 @@ public sealed class GameContent
         var configs = ContentPaths.Configs(root);
 
         // The clips are synthesised once per process, when first asked for: the longest job, so first.
-        var ahead = new List<Action>
-        {
-            static () =>
-            {
-                foreach (var name in GameClips.Names)
-                    GameClips.Find(name);
-            },
-        };
+        var ahead = new List<Action> { NomlingsGame.Prepare };
         ReadAhead Ahead<T>(string folder, string prefix, string file)
             where T : class
         {

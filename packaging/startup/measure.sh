@@ -13,7 +13,7 @@ fi
 pub=artifacts/publish/linux-x64
 bare=artifacts/publish/bare-window
 [ -x "$pub/nomlings" ] || dotnet publish app/Nomlings.App.csproj -c Release -r linux-x64 -o "$pub" --nologo -v quiet
-[ -x "$bare/bare-window" ] || dotnet publish packaging/startup/bare-window.cs -r linux-x64 -o "$bare" --nologo -v quiet
+[ "$bare/bare-window" -nt packaging/startup/bare-window.cs ] || dotnet publish packaging/startup/bare-window.cs -r linux-x64 -o "$bare" --nologo -v quiet
 dotnet build app/Nomlings.App.csproj -c Release --nologo -v quiet >/dev/null
 
 data=$(mktemp -d)

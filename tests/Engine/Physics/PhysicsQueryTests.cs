@@ -84,6 +84,44 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, 0.5f, buffer));
     }
 
+    [Theory]
+    [InlineData("centre")]
+    [InlineData("grandparent moved")]
+    [InlineData("parent scaled")]
+    [InlineData("direction and height")]
+    public void A_collider_passed_over_while_unchanged_still_sees_each_change(string change)
+    {
+        var buffer = new Collider[4];
+        var top = new GameObject("top");
+        var mid = new GameObject("mid", top.Transform);
+        var capsule = Put<CapsuleCollider>("capsule", Vector3.Zero, parent: mid.Transform);
+        capsule.Radius = 0.1f;
+        capsule.Height = 0.4f;
+        var probe = new Vector3(1f, 0f, 0f);
+        // The second query finds nothing changed since the first.
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(probe, 0.05f, buffer));
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(probe, 0.05f, buffer));
+
+        switch (change)
+        {
+            case "centre":
+                capsule.Center = probe;
+                break;
+            case "grandparent moved":
+                top.Transform.Position = probe;
+                break;
+            case "parent scaled":
+                mid.Transform.LocalScale = new Vector3(12f, 1f, 1f);
+                break;
+            default:
+                capsule.Direction = CapsuleDirection.X;
+                capsule.Height = 2.4f;
+                break;
+        }
+
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(probe, 0.05f, buffer));
+    }
+
     [Fact]
     public void Capsule_overlap_fills_at_most_the_buffer_and_allocates_nothing()
     {
