@@ -114,6 +114,20 @@ internal sealed class FontLibrary : IDisposable
     public static void Draw(Font font, string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
         DrawTextEx(font, text, topLeft, size, Spacing(size), color);
 
+    /// <summary>Measures a zero-terminated UTF-8 text, converting nothing.</summary>
+    public static unsafe Vector2 Measure(Font font, byte[] utf8, float size)
+    {
+        fixed (byte* text = utf8)
+            return MeasureTextEx(font, (sbyte*)text, size, Spacing(size));
+    }
+
+    /// <summary>Draws a zero-terminated UTF-8 text, converting nothing.</summary>
+    public static unsafe void Draw(Font font, byte[] utf8, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* text = utf8)
+            DrawTextEx(font, (sbyte*)text, topLeft, size, Spacing(size), color);
+    }
+
     internal static float Spacing(float size) => size / 48f;
 
     /// <summary>

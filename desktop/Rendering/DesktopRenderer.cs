@@ -22,6 +22,7 @@ internal sealed class DesktopRenderer : IDisposable
     private readonly BlurPass _blur;
     private readonly UiPass _ui;
     private readonly List<(long Frame, string Path)> _screenshots = [];
+    private readonly List<(long Frame, string Path)> _due = [];
 
     /// <param name="fonts">The fonts, rasterised ahead (see <see cref="FontLibrary.Rasterise"/>); rasterised here when null.</param>
     public DesktopRenderer(GameEngine engine, string? contentRoot, PendingFonts? fonts = null)
@@ -106,16 +107,25 @@ internal sealed class DesktopRenderer : IDisposable
 
     private void Capture()
     {
+        // Looked through by hand: a predicate would allocate its closure every frame.
         var frame = FramesDrawn + 1;
-        var due = _screenshots.FindAll(s => s.Frame <= frame);
-        if (due.Count == 0)
+        _due.Clear();
+        for (var i = _screenshots.Count - 1; i >= 0; i--)
+        {
+            if (_screenshots[i].Frame <= frame)
+            {
+                _due.Insert(0, _screenshots[i]);
+                _screenshots.RemoveAt(i);
+            }
+        }
+
+        if (_due.Count == 0)
             return;
-        _screenshots.RemoveAll(s => s.Frame <= frame);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         try
         {
-            foreach (var (_, requested) in due)
+            foreach (var (_, requested) in _due)
             {
                 var path = Path.GetFullPath(requested);
                 var folder = Path.GetDirectoryName(path);

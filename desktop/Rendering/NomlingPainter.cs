@@ -63,10 +63,16 @@ internal sealed class NomlingPainter : IDisposable
     {
         _bodies.Clear();
         _strokes.Clear();
-        foreach (var r in bodies)
-            _bodies.Add((PoseOf(r, time), BodyColor(r.SharedMaterial, 1f), r.SharedMaterial, r));
-        foreach (var r in strokes)
+        // By index: a foreach over the interface would box its enumerator every frame.
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var r = bodies[i];
+            _bodies.Add((PoseOf(r, time), BodyColor(r.SharedMaterial, 1f), r.SharedMaterial, r));
+        }
+
+        for (var i = 0; i < strokes.Count; i++)
+        {
+            var r = strokes[i];
             var (color, width) = StrokeStyle(r.SharedMaterial, Scale(r));
             _strokes.Add((PoseOf(r, time), color, width));
         }

@@ -86,8 +86,11 @@ internal sealed class ScenePass : IDisposable
 
     private void DrawOpaque(RenderWorld world, SceneView view, double time)
     {
-        foreach (var r in world.Renderers)
+        // By index: a foreach over the interface would box its enumerator every frame.
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsVisible)
                 continue;
             switch (r)
@@ -119,8 +122,10 @@ internal sealed class ScenePass : IDisposable
 
         _nomlings.DrawFigures(_figures, _strokes, time);
 
-        foreach (var ps in world.ParticleSystems)
+        var particleSystems = world.ParticleSystems;
+        for (var i = 0; i < particleSystems.Count; i++)
         {
+            var ps = particleSystems[i];
             // Those inside a canvas are drawn with the UI.
             if (ps.IsActiveAndEnabled && ps.ParticleCount > 0 && !UiParticles.InCanvas(ps))
                 Defer(view, ps);
@@ -149,9 +154,10 @@ internal sealed class ScenePass : IDisposable
         var light = Vector3.Normalize(settings.LightDirection);
         // Flat ground-level ribbons: one light value for the whole surface, facing up.
         var shade = settings.AmbientColor.ToVector3() + (settings.LightColor.ToVector3() * MathF.Max(0f, -light.Y) * 0.55f);
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            if (r is not LineRenderer line || !line.IsVisible || line.Points.Count < 2)
+            if (renderers[i] is not LineRenderer line || !line.IsVisible || line.Points.Count < 2)
                 continue;
             var material = line.SharedMaterial;
             var c = material?.Color ?? DefaultColor;

@@ -120,6 +120,7 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
         }
 
         _particles.DrawRest(height);
+        ForgetUnseen();
     }
 
     /// <summary>A hovered button's face lightens; a pressed one darkens and sinks towards its lip.</summary>
@@ -179,9 +180,9 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
             return;
         var font = fonts.Get(text.Font);
         var size = MathF.Max(1f, text.FontSize * scaleFactor);
-        Wrap(font, text.Content, size, rect.Width);
+        var lines = Laid(font, text.Content, size, rect.Width);
         var lineHeight = size * TextLayout.LINE_HEIGHT;
-        var blockHeight = lineHeight * _lines.Count;
+        var blockHeight = lineHeight * lines.Length;
         var (column, row) = text.Alignment.Placement();
         var top = row switch
         {
@@ -190,18 +191,71 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
             _ => rect.Y + rect.Height - blockHeight,
         };
         var tint = color.ToRl();
-        for (var i = 0; i < _lines.Count; i++)
+        for (var i = 0; i < lines.Length; i++)
         {
-            var line = _lines[i];
-            var w = FontLibrary.Measure(font, line, size).X;
+            var (utf8, w) = lines[i];
             var x = column switch
             {
                 0 => rect.X,
                 1 => rect.X + ((rect.Width - w) / 2f),
                 _ => rect.X + rect.Width - w,
             };
-            FontLibrary.Draw(font, line, new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight) + ((lineHeight - size) / 2f))), size, tint);
+            FontLibrary.Draw(font, utf8, new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight) + ((lineHeight - size) / 2f))), size, tint);
         }
+    }
+
+    /// <summary>
+    /// A text's lines (as the C strings Raylib draws) and their widths, laid out once and kept
+    /// while the text shows: the same text is drawn every frame, and laying it out anew each time
+    /// allocated its words and lines.
+    /// </summary>
+    private (byte[] Utf8, float Width)[] Laid(Font font, string content, float size, float maxWidth)
+    {
+        var key = (content, font.Texture.Id, size, maxWidth);
+        if (!_laidOut.TryGetValue(key, out var entry))
+        {
+            Wrap(font, content, size, maxWidth);
+            var lines = new (byte[], float)[_lines.Count];
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = _lines[i];
+                var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+                System.Text.Encoding.UTF8.GetBytes(line, utf8);
+                lines[i] = (utf8, FontLibrary.Measure(font, utf8, size).X);
+            }
+
+            entry = new LaidText(lines);
+            _laidOut[key] = entry;
+        }
+
+        entry.Seen = _frame;
+        return entry.Lines;
+    }
+
+    private sealed class LaidText((byte[] Utf8, float Width)[] lines)
+    {
+        public (byte[] Utf8, float Width)[] Lines { get; } = lines;
+
+        public long Seen { get; set; }
+    }
+
+    private readonly Dictionary<(string, uint, float, float), LaidText> _laidOut = [];
+    private readonly List<(string, uint, float, float)> _unseen = [];
+    private long _frame;
+
+    /// <summary>Forgets the layouts of texts that did not show this frame.</summary>
+    private void ForgetUnseen()
+    {
+        foreach (var (key, entry) in _laidOut)
+        {
+            if (entry.Seen != _frame)
+                _unseen.Add(key);
+        }
+
+        foreach (var key in _unseen)
+            _laidOut.Remove(key);
+        _unseen.Clear();
+        _frame++;
     }
 
     /// <summary>Breaks the content into lines at its newlines and wherever a word would leave the rectangle.</summary>
