@@ -50,7 +50,7 @@ internal static class WindowBench
         var bare = Child("bare", meshes.ToString(CultureInfo.InvariantCulture), texts.ToString(CultureInfo.InvariantCulture), nomlings.ToString(CultureInfo.InvariantCulture));
 
         Console.WriteLine($"window: {WIDTH}x{HEIGHT}, frames drawn as fast as they go, {FRAMES} frames each");
-        Console.WriteLine($"window: game round, {nomlings} Nomlings on the track ({meshes} meshes, {texts} texts a frame): {Times(round)}; {Bytes(round)}");
+        Console.WriteLine($"window: game round, {nomlings} Nomlings on the track ({meshes} meshes, {texts} texts a frame): {Times(round)}; {Bytes(round)}{Cpu(round)}");
         if (plain is not null)
             Console.WriteLine($"window: the same without multisampling:                        {Times(plain)}; pictures in {shots}");
         if (bare is not null)
@@ -96,12 +96,14 @@ internal static class WindowBench
                 return;
             theirs.Add(other);
             ours.Add(own);
-            Console.WriteLine($"window-ab: run {i + 1}: other {Times(other)} ({Int(other, "meshes")} meshes); this {Times(own)} ({Int(own, "meshes")} meshes), {Bytes(own)}");
+            Console.WriteLine($"window-ab: run {i + 1}: other {Times(other)} ({Int(other, "meshes")} meshes{Cpu(other)}); this {Times(own)} ({Int(own, "meshes")} meshes{Cpu(own)}), {Bytes(own)}");
         }
 
         double Mid(List<JsonObject> all, string key) => MedianOf([.. all.Select(o => (double)o[key]!)]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window-ab: other: median {Mid(theirs, "median"):F2} ms, p99 {Mid(theirs, "p99"):F2} ms; this: median {Mid(ours, "median"):F2} ms, p99 {Mid(ours, "p99"):F2} ms (medians of {runs} runs each)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window-ab: this / other: {Mid(ours, "median") / Mid(theirs, "median"):F2} (median), {Mid(ours, "p99") / Mid(theirs, "p99"):F2} (p99); meshes a frame {Mid(theirs, "meshes"):F0} -> {Mid(ours, "meshes"):F0} for {Mid(ours, "nomlings"):F0} Nomlings"));
+        if (theirs.All(o => o["cpu"] is not null))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window-ab: processor time a frame, all threads: other {Mid(theirs, "cpu"):F2} ms, this {Mid(ours, "cpu"):F2} ms ({Mid(ours, "cpu") / Mid(theirs, "cpu"):F2})"));
     }
 
     /// <summary>The child side: one part, its figures as a JSON line on stdout.</summary>
@@ -141,6 +143,9 @@ internal static class WindowBench
             var texts = new List<int>(FRAMES + 8);
             var bytes = new List<long>(FRAMES + 8);
             var measuring = false;
+            // Processor time of all the process's threads (the rasteriser's included) over the measured frames.
+            var cpuFrom = TimeSpan.Zero;
+            var cpuTo = TimeSpan.Zero;
             FrameMeter.Install(engine, (_, allocated) =>
             {
                 if (measuring && bytes.Count < bytes.Capacity)
@@ -173,6 +178,7 @@ internal static class WindowBench
                         engine.Clock.TimeScale = 1f;
                         stage = 3;
                         measuring = true;
+                        cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
                         break;
                     case 2 when clock - started > 90:
                         failure = $"only {OnTrack()} of {expected} Nomlings came out";
@@ -186,6 +192,8 @@ internal static class WindowBench
                         // Until the first one arrives: then the line breaks up and hurries off.
                         if (times.Count >= FRAMES || onTrack[^1] < expected || window is not UIWGameplay)
                         {
+                            if (measuring)
+                                cpuTo = Process.GetCurrentProcess().TotalProcessorTime;
                             measuring = false;
                             if (screenshot is null || shot)
                                 host.Stop();
@@ -216,6 +224,7 @@ internal static class WindowBench
                 ["texts"] = Median(texts),
                 ["bytes"] = bytes.Count == 0 ? 0 : bytes.Order().ElementAt(bytes.Count / 2),
                 ["zero"] = bytes.Count == 0 ? 0 : bytes.Count(b => b == 0) / (double)bytes.Count,
+                ["cpu"] = (cpuTo - cpuFrom).TotalMilliseconds / Math.Max(1, times.Count),
             };
         }
         finally
@@ -387,6 +396,9 @@ internal static class WindowBench
         var t = part is null ? o : o[part]!.AsObject();
         return string.Create(CultureInfo.InvariantCulture, $"median {(double)t["median"]!,6:F2} ms, p99 {(double)t["p99"]!,6:F2} ms ({(int)t["frames"]!} frames)");
     }
+
+    private static string Cpu(JsonObject o) =>
+        o["cpu"] is null ? "" : string.Create(CultureInfo.InvariantCulture, $", {(double)o["cpu"]!:F2} ms processor time a frame");
 
     private static string Bytes(JsonObject o) =>
         o["bytes"] is null ? "" : string.Create(CultureInfo.InvariantCulture, $"{(long)o["bytes"]!} B a frame (median), {(double)o["zero"]! * 100:F1} % of frames at 0 B");
