@@ -27,6 +27,7 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
     private int _indices;
     private RlMesh _open;
     private bool _isOpen;
+    private bool _opaque = true;
 
     /// <summary>A new frame: every buffer is free again (the last frame has been shown).</summary>
     public void BeginFrame() => _used = 0;
@@ -35,6 +36,7 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
     public void Add(MeshTemplate part, in Matrix4x4 model, RlColor color, float rim, Vector2 uvScale, Vector2 uvOffset)
     {
         var first = Reserve(part);
+        _opaque &= color.A == 255;
         var normals = NormalMatrix(model);
         var count = part.VertexCount;
         var positions = _open.Vertices + (first * 3);
@@ -70,6 +72,7 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
     public void AddHull(MeshTemplate part, in Matrix4x4 model, RlColor color, float width)
     {
         var first = Reserve(part);
+        _opaque &= color.A == 255;
         var normals = NormalMatrix(model);
         var count = part.VertexCount;
         var positions = _open.Vertices + (first * 3);
@@ -108,7 +111,14 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
         UpdateMeshBuffer(mesh, RlMesh.VboIdIndexIndices, mesh.Indices, _indices * sizeof(ushort), 0);
         mesh.VertexCount = _vertices;
         mesh.TriangleCount = _indices / 3;
+        // Blending an opaque batch changes no pixel but costs a software rasteriser a read of each.
+        var blend = !_opaque || Material.Maps[(int)MaterialMapIndex.Albedo].Color.A < 255;
+        if (!blend)
+            Rlgl.DisableColorBlend();
         drawer.DrawBatch(mesh, Material);
+        if (!blend)
+            Rlgl.EnableColorBlend();
+        _opaque = true;
         _vertices = 0;
         _indices = 0;
         _isOpen = false;

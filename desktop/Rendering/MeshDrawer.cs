@@ -34,22 +34,32 @@ internal sealed class MeshDrawer(Shaders shaders)
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>A lit (or flat) mesh in a colour.</summary>
-    public void Draw(RlMesh mesh, Matrix4x4 model, Engine.Color color, bool lit = true, float rim = 0.22f)
+    /// <summary>A lit (or flat) mesh in a colour; <paramref name="flatFaces"/> when each of its faces has one normal.</summary>
+    public void Draw(RlMesh mesh, Matrix4x4 model, Engine.Color color, bool lit = true, float rim = 0.22f, bool flatFaces = false)
     {
-        var material = lit ? shaders.LitMaterial : shaders.FlatMaterial;
+        var material = !lit ? shaders.FlatMaterial : flatFaces ? shaders.LitFacesMaterial : shaders.LitMaterial;
         if (lit)
             shaders.SetRim(rim);
         SetColor(material, color);
-        DrawMesh(mesh, material, model.ForRaylib());
-        Draws++;
+        DrawOpaqueAware(mesh, material, model.ForRaylib(), color);
     }
 
     /// <summary>A mesh already in world space, in one colour.</summary>
     public void DrawPlain(RlMesh mesh, Raylib_cs.Material material, Engine.Color color)
     {
         SetColor(material, color);
-        DrawMesh(mesh, material, Matrix4x4.Identity);
+        DrawOpaqueAware(mesh, material, Matrix4x4.Identity, color);
+    }
+
+    // Blending an opaque colour changes no pixel but costs a software rasteriser a read of each.
+    private void DrawOpaqueAware(RlMesh mesh, Raylib_cs.Material material, Matrix4x4 transform, Engine.Color color)
+    {
+        var opaque = color.ToRl().A == 255;
+        if (opaque)
+            Rlgl.DisableColorBlend();
+        DrawMesh(mesh, material, transform);
+        if (opaque)
+            Rlgl.EnableColorBlend();
         Draws++;
     }
 
@@ -68,8 +78,7 @@ internal sealed class MeshDrawer(Shaders shaders)
         FacesInward();
         shaders.SetOutline(width);
         SetColor(shaders.FlatMaterial, color);
-        DrawMesh(mesh, shaders.FlatMaterial, model.ForRaylib());
-        Draws++;
+        DrawOpaqueAware(mesh, shaders.FlatMaterial, model.ForRaylib(), color);
         shaders.SetOutline(0f);
         FacesOutward();
     }

@@ -44,6 +44,9 @@ internal sealed class MeshLibrary : IDisposable
 
     public MeshTemplate FootShape { get; }
 
+    /// <summary>Whether every face of the mesh has a single normal (a box, a plane), so that light worked out at its corners is exact.</summary>
+    public static bool HasFlatFaces(string? name) => name is MeshNames.CUBE or MeshNames.PLANE;
+
     public RlMesh Get(string? name, Logger log)
     {
         if (name is not null && _meshes.TryGetValue(name, out var mesh))

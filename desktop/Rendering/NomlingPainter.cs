@@ -56,18 +56,21 @@ internal sealed class NomlingPainter : IDisposable
     public MarkPainter Marks { get; } = new();
 
     /// <summary>
-    /// Every opaque figure of the frame in two draws: all hulls (strokes and highlight glows),
-    /// then all feet and bodies, their faces painted in.
+    /// Poses the frame's opaque figures and picks their colours, for <see cref="DrawFigures"/>;
+    /// whether all of them (bodies, strokes and glows) draw without blending.
     /// </summary>
-    public void DrawFigures(IReadOnlyList<SkinnedMeshRenderer> bodies, IReadOnlyList<SkinnedMeshRenderer> strokes, double time)
+    public bool PoseFigures(IReadOnlyList<SkinnedMeshRenderer> bodies, IReadOnlyList<SkinnedMeshRenderer> strokes, double time)
     {
         _bodies.Clear();
         _strokes.Clear();
+        var opaque = true;
         // By index: a foreach over the interface would box its enumerator every frame.
         for (var i = 0; i < bodies.Count; i++)
         {
             var r = bodies[i];
-            _bodies.Add((PoseOf(r, time), BodyColor(r.SharedMaterial, 1f), r.SharedMaterial, r));
+            var color = BodyColor(r.SharedMaterial, 1f);
+            _bodies.Add((PoseOf(r, time), color, r.SharedMaterial, r));
+            opaque &= Opaque(color) && (r.SharedMaterial?.Kind != MaterialKind.Outlined || Opaque(GlowColor(r, r.SharedMaterial)));
         }
 
         for (var i = 0; i < strokes.Count; i++)
@@ -75,29 +78,31 @@ internal sealed class NomlingPainter : IDisposable
             var r = strokes[i];
             var (color, width) = StrokeStyle(r.SharedMaterial, Scale(r));
             _strokes.Add((PoseOf(r, time), color, width));
+            opaque &= Opaque(color);
         }
 
-        _drawer.BeginHulls();
-        foreach (var (pose, color, width) in _strokes)
-        {
-            Hull(_meshes.BodyShape, pose.Body, color, width);
-            Hull(_meshes.FootShape, pose.LeftFoot, color, width);
-            Hull(_meshes.FootShape, pose.RightFoot, color, width);
-        }
+        _opaque = opaque;
+        return opaque;
+    }
 
-        foreach (var (pose, _, material, renderer) in _bodies)
-        {
-            if (material?.Kind == MaterialKind.Outlined)
-                Hull(_meshes.BodyShape, pose.Body, GlowColor(renderer, material), GlowWidth(renderer, material));
-        }
+    private bool _opaque;
 
-        _hulls.Flush();
-        _drawer.EndHulls();
+    private static bool Opaque(Color c) => c.ToRl().A == 255;
 
-        EnsureFace();
-        foreach (var (pose, color, _, _) in _bodies)
-            Figure(pose, color);
-        _figures.Flush();
+    /// <summary>
+    /// The figures posed last, in two draws: all feet and bodies with their faces painted in,
+    /// and all hulls (strokes and highlight glows).
+    /// </summary>
+    public void DrawFigures()
+    {
+        // Opaque bodies first: most of each hull lies behind its body, and what the depth test
+        // turns away early costs a software rasteriser nothing to shade. Where anything blends,
+        // hulls go first, as they always did.
+        if (_opaque)
+            DrawBodies();
+        DrawHulls();
+        if (!_opaque)
+            DrawBodies();
 
         foreach (var (pose, _, material, renderer) in _bodies)
             Marks.Queue(material, pose.Body, Scale(renderer));
@@ -123,6 +128,34 @@ internal sealed class NomlingPainter : IDisposable
         _figures.Flush();
         Marks.Queue(material, pose.Body, Scale(renderer), color.A);
         Marks.Flush();
+    }
+
+    private void DrawBodies()
+    {
+        EnsureFace();
+        foreach (var (pose, color, _, _) in _bodies)
+            Figure(pose, color);
+        _figures.Flush();
+    }
+
+    private void DrawHulls()
+    {
+        _drawer.BeginHulls();
+        foreach (var (pose, color, width) in _strokes)
+        {
+            Hull(_meshes.BodyShape, pose.Body, color, width);
+            Hull(_meshes.FootShape, pose.LeftFoot, color, width);
+            Hull(_meshes.FootShape, pose.RightFoot, color, width);
+        }
+
+        foreach (var (pose, _, material, renderer) in _bodies)
+        {
+            if (material?.Kind == MaterialKind.Outlined)
+                Hull(_meshes.BodyShape, pose.Body, GlowColor(renderer, material), GlowWidth(renderer, material));
+        }
+
+        _hulls.Flush();
+        _drawer.EndHulls();
     }
 
     /// <summary>A new frame: the batches' buffers are free again.</summary>

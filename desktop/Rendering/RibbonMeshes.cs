@@ -35,14 +35,22 @@ internal sealed class RibbonMeshes(MeshDrawer drawer) : IDisposable
     private readonly List<Vector3> _corners = [];
     private long _frame;
 
-    /// <summary>Draws the line's border ribbon (when <paramref name="border"/> shows) and then its own.</summary>
+    /// <summary>
+    /// Draws the line's ribbon and its border ribbon (when <paramref name="border"/> shows), which
+    /// lies a little lower. Under an opaque ribbon the border goes second, so it is shaded only
+    /// where it shows; under a see-through one, first, for the ribbon to show it through.
+    /// </summary>
     public void Draw(LineRenderer line, Color border, Color fill)
     {
         var entry = Current(line);
         var material = drawer.Shaders.PlainMaterial;
+        var fillFirst = fill.ToRl().A == 255;
+        if (fillFirst)
+            drawer.DrawPlain(entry.Fill, material, fill);
         if (border.A > 0f)
             drawer.DrawPlain(entry.Border, material, border);
-        drawer.DrawPlain(entry.Fill, material, fill);
+        if (!fillFirst)
+            drawer.DrawPlain(entry.Fill, material, fill);
     }
 
     /// <summary>Frees the meshes of lines not drawn since the last call.</summary>

@@ -24,6 +24,7 @@ internal sealed class ScenePass : IDisposable
     private readonly List<(float Depth, object Item)> _translucent = [];
     private readonly List<SkinnedMeshRenderer> _figures = [];
     private readonly List<SkinnedMeshRenderer> _strokes = [];
+    private readonly List<MeshRenderer> _opaque = [];
     private Matrix4x4 _lift = Matrix4x4.Identity;
     private Vector3 _forward = -Vector3.UnitY;
     // Game time: a paused picture stands still.
@@ -72,8 +73,28 @@ internal sealed class ScenePass : IDisposable
             _translucent.Clear();
             _figures.Clear();
             _strokes.Clear();
-            DrawOpaque(world, view, time);
-            DrawLines(world, settings);
+            _opaque.Clear();
+            var meshesOpaque = Sort(world, view);
+            var figuresOpaque = _nomlings.PoseFigures(_figures, _strokes, time);
+            // Opaque things nearest first, the ground last: a software rasteriser shades no pixel
+            // the depth test has already covered. While nothing blends, the depth test alone
+            // decides what shows, whatever the order; from the first thing that blends, the order
+            // is the world's again (meshes, figures, lines).
+            if (meshesOpaque && figuresOpaque)
+            {
+                _nomlings.DrawFigures();
+                var blended = DrawLines(world, settings, 0, stopAtBlended: true);
+                DrawMeshes();
+                DrawLines(world, settings, blended, stopAtBlended: false);
+            }
+            else
+            {
+                DrawMeshes();
+                _nomlings.DrawFigures();
+                DrawLines(world, settings, 0, stopAtBlended: false);
+            }
+
+            _ribbons.EndFrame();
             DrawShadows(settings);
             DrawTranslucent(view, time);
         }
@@ -84,8 +105,19 @@ internal sealed class ScenePass : IDisposable
         }
     }
 
-    private void DrawOpaque(RenderWorld world, SceneView view, double time)
+    private void DrawMeshes()
     {
+        foreach (var m in _opaque)
+            DrawMeshRenderer(m, 1f);
+    }
+
+    /// <summary>
+    /// Sorts the frame's renderers: figures, their strokes and opaque meshes to draw, the rest
+    /// deferred. Whether every one of those meshes is drawn without blending.
+    /// </summary>
+    private bool Sort(RenderWorld world, SceneView view)
+    {
+        var opaque = true;
         // By index: a foreach over the interface would box its enumerator every frame.
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -97,9 +129,14 @@ internal sealed class ScenePass : IDisposable
             {
                 case MeshRenderer m:
                     if (IsTranslucent(m.SharedMaterial))
+                    {
                         Defer(view, m);
-                    else
-                        DrawMeshRenderer(m, 1f);
+                        break;
+                    }
+
+                    _opaque.Add(m);
+                    opaque &= IsOpaque(m.SharedMaterial?.Color ?? DefaultColor)
+                        && (m.SharedMaterial?.Kind != MaterialKind.Outlined || IsOpaque(m.SharedMaterial.GetColor(MaterialProperties.OUTLINE_COLOR, Color.White)));
                     break;
                 case SkinnedMeshRenderer s:
                     if (IsTranslucent(s.SharedMaterial))
@@ -108,7 +145,7 @@ internal sealed class ScenePass : IDisposable
                         break;
                     }
 
-                    // Figures are drawn together after the loop, part by part.
+                    // Figures are drawn together, in a few batches.
                     if (s.Mesh == NomlingMeshes.STROKE)
                         _strokes.Add(s);
                     else
@@ -120,8 +157,6 @@ internal sealed class ScenePass : IDisposable
             }
         }
 
-        _nomlings.DrawFigures(_figures, _strokes, time);
-
         var particleSystems = world.ParticleSystems;
         for (var i = 0; i < particleSystems.Count; i++)
         {
@@ -130,6 +165,8 @@ internal sealed class ScenePass : IDisposable
             if (ps.IsActiveAndEnabled && ps.ParticleCount > 0 && !UiParticles.InCanvas(ps))
                 Defer(view, ps);
         }
+
+        return opaque;
     }
 
     private void DrawMeshRenderer(MeshRenderer m, float alpha)
@@ -144,10 +181,14 @@ internal sealed class ScenePass : IDisposable
             _drawer.DrawHull(mesh, model, outline, material.GetFloat(MaterialProperties.OUTLINE_WIDTH, NomlingPainter.HIGHLIGHT_WIDTH));
         }
 
-        _drawer.Draw(mesh, model, color.WithAlpha(color.A * alpha), lit: material?.Kind != MaterialKind.Unlit);
+        _drawer.Draw(mesh, model, color.WithAlpha(color.A * alpha), lit: material?.Kind != MaterialKind.Unlit, flatFaces: MeshLibrary.HasFlatFaces(m.Mesh));
     }
 
-    private void DrawLines(RenderWorld world, RenderSettings settings)
+    /// <summary>
+    /// The line renderers from the world's renderer <paramref name="from"/> on, in order;
+    /// <paramref name="stopAtBlended"/> stops before the first that blends, returning where it stopped.
+    /// </summary>
+    private int DrawLines(RenderWorld world, RenderSettings settings, int from, bool stopAtBlended)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -155,7 +196,8 @@ internal sealed class ScenePass : IDisposable
         // Flat ground-level ribbons: one light value for the whole surface, facing up.
         var shade = settings.AmbientColor.ToVector3() + (settings.LightColor.ToVector3() * MathF.Max(0f, -light.Y) * 0.55f);
         var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        var i = from;
+        for (; i < renderers.Count; i++)
         {
             if (renderers[i] is not LineRenderer line || !line.IsVisible || line.Points.Count < 2)
                 continue;
@@ -167,14 +209,17 @@ internal sealed class ScenePass : IDisposable
             // A border from a lit scene material takes the same light as the track beside it.
             if (line.BorderMaterial is { Kind: not MaterialKind.Unlit })
                 border = new Color(border.R * shade.X, border.G * shade.Y, border.B * shade.Z, border.A);
+            if (stopAtBlended && (!IsOpaque(c) || (border.A > 0f && !IsOpaque(border))))
+                break;
             _ribbons.Draw(line, border, c);
         }
 
-        _ribbons.EndFrame();
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        return i;
     }
+
+    private static bool IsOpaque(Color c) => c.ToRl().A == 255;
 
     private void DrawShadows(RenderSettings settings)
     {

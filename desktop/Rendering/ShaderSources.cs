@@ -27,29 +27,67 @@ internal static class ShaderSources
         """;
 
     // Wrapped diffuse with a sky/ground ambient and a faint rim: soft, toy-like shading.
-    public const string LIT_FRAGMENT = """
-        #version 330
-        in vec3 fragNormal;
-        in vec3 fragPosition;
-        uniform vec4 colDiffuse;
+    private const string SHADE = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewDir;
-        uniform float rimStrength;
-        out vec4 finalColor;
-        void main()
+        vec3 shade(vec3 albedo, vec3 n, float rimStrength)
         {
-            vec3 n = normalize(fragNormal);
             float ndl = dot(n, -lightDir);
             float wrap = clamp((ndl + 0.45) / 1.45, 0.0, 1.0);
             wrap = mix(wrap, smoothstep(0.25, 0.75, wrap), 0.35);
             float hemi = n.y * 0.5 + 0.5;
             vec3 ambient = ambientColor * mix(0.82, 1.08, hemi);
-            vec3 color = colDiffuse.rgb * (ambient + lightColor * wrap * 0.62);
+            vec3 color = albedo * (ambient + lightColor * wrap * 0.62);
             float rim = pow(1.0 - clamp(dot(n, -viewDir), 0.0, 1.0), 3.0);
-            color += lightColor * rim * rimStrength;
-            finalColor = vec4(color, colDiffuse.a);
+            return color + lightColor * rim * rimStrength;
+        }
+        """;
+
+    public const string LIT_FRAGMENT = $$"""
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        uniform vec4 colDiffuse;
+        uniform float rimStrength;
+        out vec4 finalColor;
+        {{SHADE}}
+        void main()
+        {
+            finalColor = vec4(shade(colDiffuse.rgb, normalize(fragNormal), rimStrength), colDiffuse.a);
+        }
+        """;
+
+    // The same light for a mesh whose every face is flat (a plane, a box): one normal a face, so
+    // its light is worked out at the corners, and the pixels, the ground's hundreds of thousands
+    // of them, only take it.
+    public const string LIT_FACES_VERTEX = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform vec4 colDiffuse;
+        uniform float rimStrength;
+        out vec4 fragColor;
+        {{SHADE}}
+        void main()
+        {
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vec4(shade(colDiffuse.rgb, n, rimStrength), colDiffuse.a);
+            gl_Position = matViewProj * (matModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string COLOR_FRAGMENT = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -80,7 +118,7 @@ internal static class ShaderSources
     // The lit shading above, over a body whose face is painted in: the texture says how much of
     // each detail covers the point (eyes, cheeks, shines, smile), and the details keep their own
     // colours and rims. The shines are not lit.
-    public const string FIGURE_FRAGMENT = """
+    public const string FIGURE_FRAGMENT = $$"""
         #version 330
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -88,14 +126,11 @@ internal static class ShaderSources
         in float fragRim;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewDir;
         uniform vec3 eyeColor;
         uniform vec4 cheekColor;
         uniform float eyeRim;
         out vec4 finalColor;
+        {{SHADE}}
         void main()
         {
             vec4 face = texture(texture0, fragTexCoord);
@@ -106,15 +141,7 @@ internal static class ShaderSources
             rimStrength = mix(rimStrength, eyeRim, face.r);
             albedo = mix(albedo, eyeColor, face.a);
             rimStrength = mix(rimStrength, 0.0, face.a);
-            vec3 n = normalize(fragNormal);
-            float ndl = dot(n, -lightDir);
-            float wrap = clamp((ndl + 0.45) / 1.45, 0.0, 1.0);
-            wrap = mix(wrap, smoothstep(0.25, 0.75, wrap), 0.35);
-            float hemi = n.y * 0.5 + 0.5;
-            vec3 ambient = ambientColor * mix(0.82, 1.08, hemi);
-            vec3 color = albedo * (ambient + lightColor * wrap * 0.62);
-            float rim = pow(1.0 - clamp(dot(n, -viewDir), 0.0, 1.0), 3.0);
-            color += lightColor * rim * rimStrength;
+            vec3 color = shade(albedo, normalize(fragNormal), rimStrength);
             color = mix(color, vec3(1.0), face.b);
             finalColor = vec4(color, fragColor.a * colDiffuse.a);
         }

@@ -23,6 +23,12 @@ internal sealed class Shaders : IDisposable
     private readonly int _figureAmbient;
     private readonly int _figureViewDir;
     private readonly int _hullViewProj;
+    private readonly int _facesViewProj;
+    private readonly int _facesLightDir;
+    private readonly int _facesLightColor;
+    private readonly int _facesAmbient;
+    private readonly int _facesViewDir;
+    private readonly int _facesRim;
 
     public Shaders()
     {
@@ -31,6 +37,7 @@ internal sealed class Shaders : IDisposable
         Blur = LoadShaderFromMemory(ShaderSources.SCREEN_VERTEX, ShaderSources.BLUR_FRAGMENT);
         Figure = LoadShaderFromMemory(ShaderSources.FIGURE_VERTEX, ShaderSources.FIGURE_FRAGMENT);
         Hull = LoadShaderFromMemory(ShaderSources.HULL_VERTEX, ShaderSources.HULL_FRAGMENT);
+        LitFaces = LoadShaderFromMemory(ShaderSources.LIT_FACES_VERTEX, ShaderSources.COLOR_FRAGMENT);
         _litViewProj = GetShaderLocation(Lit, "matViewProj");
         _litOutline = GetShaderLocation(Lit, "outlineWidth");
         _litLightDir = GetShaderLocation(Lit, "lightDir");
@@ -47,6 +54,13 @@ internal sealed class Shaders : IDisposable
         _figureAmbient = GetShaderLocation(Figure, "ambientColor");
         _figureViewDir = GetShaderLocation(Figure, "viewDir");
         _hullViewProj = GetShaderLocation(Hull, "matViewProj");
+        _facesViewProj = GetShaderLocation(LitFaces, "matViewProj");
+        _facesLightDir = GetShaderLocation(LitFaces, "lightDir");
+        _facesLightColor = GetShaderLocation(LitFaces, "lightColor");
+        _facesAmbient = GetShaderLocation(LitFaces, "ambientColor");
+        _facesViewDir = GetShaderLocation(LitFaces, "viewDir");
+        _facesRim = GetShaderLocation(LitFaces, "rimStrength");
+        LitFacesMaterial = NewMaterial(LitFaces);
         LitMaterial = NewMaterial(Lit);
         FlatMaterial = NewMaterial(Flat);
         HullMaterial = NewMaterial(Hull);
@@ -58,6 +72,11 @@ internal sealed class Shaders : IDisposable
     public Shader Flat { get; }
 
     public Shader Blur { get; }
+
+    /// <summary>Lit as <see cref="Lit"/>, for meshes with one normal a face: the light is worked out at the corners.</summary>
+    public Shader LitFaces { get; }
+
+    public Raylib_cs.Material LitFacesMaterial { get; }
 
     /// <summary>Batched figures: lit, with the face painted in.</summary>
     public Shader Figure { get; }
@@ -85,7 +104,7 @@ internal sealed class Shaders : IDisposable
 
     public Raylib_cs.Material FlatMaterial { get; }
 
-    public bool Valid => IsShaderValid(Lit) && IsShaderValid(Flat) && IsShaderValid(Blur) && IsShaderValid(Figure) && IsShaderValid(Hull);
+    public bool Valid => IsShaderValid(Lit) && IsShaderValid(Flat) && IsShaderValid(Blur) && IsShaderValid(Figure) && IsShaderValid(Hull) && IsShaderValid(LitFaces);
 
     public void SetFrame(Matrix4x4 viewProjection, Vector3 viewDir, Engine.RenderSettings settings)
     {
@@ -102,6 +121,11 @@ internal sealed class Shaders : IDisposable
         SetShaderValue(Figure, _figureLightColor, settings.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
         SetShaderValue(Figure, _figureAmbient, settings.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
         SetShaderValue(Figure, _figureViewDir, viewDir, ShaderUniformDataType.Vec3);
+        SetShaderValueMatrix(LitFaces, _facesViewProj, vp);
+        SetShaderValue(LitFaces, _facesLightDir, Vector3.Normalize(settings.LightDirection), ShaderUniformDataType.Vec3);
+        SetShaderValue(LitFaces, _facesLightColor, settings.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
+        SetShaderValue(LitFaces, _facesAmbient, settings.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
+        SetShaderValue(LitFaces, _facesViewDir, viewDir, ShaderUniformDataType.Vec3);
         _rim = float.NaN;
         _outline = float.NaN;
         SetRim(0.22f);
@@ -118,6 +142,7 @@ internal sealed class Shaders : IDisposable
             return;
         _rim = strength;
         SetShaderValue(Lit, _litRim, strength, ShaderUniformDataType.Float);
+        SetShaderValue(LitFaces, _facesRim, strength, ShaderUniformDataType.Float);
     }
 
     /// <summary>How far along its normals the next mesh grows (for the inverted hull).</summary>
@@ -139,6 +164,7 @@ internal sealed class Shaders : IDisposable
         UnloadShader(Blur);
         UnloadShader(Figure);
         UnloadShader(Hull);
+        UnloadShader(LitFaces);
     }
 
     private static unsafe Raylib_cs.Material NewMaterial(Shader shader)
