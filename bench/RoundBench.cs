@@ -72,7 +72,7 @@ internal static class RoundBench
             var measuring = false;
             var phase = Phase.Menu;
             var roundStart = 0L;
-            var roundMs = new List<double>();
+            var roundMs = new List<double>(rounds);
             var gameSeconds = 0.0;
             var wallSeconds = 0.0;
             var framesInRounds = 0L;

@@ -6,9 +6,10 @@ namespace Nomlings.Engine;
 /// <summary>
 /// Moves its object along a <see cref="SplinePath"/> at <see cref="Speed"/> world units per second
 /// of game time (so it halts while the game is paused), facing the direction of travel, and
-/// reports the end of the path once per run.
+/// reports the end of the path once per run. Returned to an object pool, it lets go of its path,
+/// so a pooled follower keeps no finished level alive.
 /// </summary>
-public sealed class SplineFollower : Behaviour
+public sealed class SplineFollower : Behaviour, IPoolable
 {
     /// <summary>World units short of the end that count as there, so summed frame steps don't miss it by a rounding.</summary>
     private const float END_TOLERANCE = 1e-4f;
@@ -70,6 +71,12 @@ public sealed class SplineFollower : Behaviour
     }
 
     protected internal override void OnDestroy() => _reachedEnd.Dispose();
+
+    void IPoolable.OnSpawned()
+    {
+    }
+
+    void IPoolable.OnDespawned() => Path = null;
 
     private void Place(SplinePath path)
     {

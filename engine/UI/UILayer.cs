@@ -88,25 +88,32 @@ public sealed class UILayer
     /// </summary>
     public bool Raycast(Vector2 screenPosition, out UIDrawable hit)
     {
-        _scratch.Clear();
-        Walk(_scratch);
-        for (var i = _scratch.Count - 1; i >= 0; i--)
+        // The drawing order backwards, so the first graphic that catches the touch is the answer.
+        CollectRoots();
+        for (var r = _roots.Count - 1; r >= 0; r--)
         {
-            var d = _scratch[i];
-            if (d.CatchesRays && d.ScreenRect.Contains(screenPosition))
-            {
-                hit = d;
-                _scratch.Clear();
+            var canvas = _roots[r];
+            var state = GroupState.Of(canvas.GameObject, GroupState.Open);
+            if (RaycastVisit(canvas.GameObject, UILayout.RootNode(canvas), state, canvas.SortOrder, screenPosition, out hit))
                 return true;
-            }
         }
 
-        _scratch.Clear();
         hit = default;
         return false;
     }
 
     private void Walk(List<UIDrawable> results)
+    {
+        CollectRoots();
+        foreach (var canvas in _roots)
+        {
+            var node = UILayout.RootNode(canvas);
+            var state = GroupState.Of(canvas.GameObject, GroupState.Open);
+            Visit(canvas.GameObject, node, state, canvas.SortOrder, results);
+        }
+    }
+
+    private void CollectRoots()
     {
         _roots.Clear();
         foreach (var c in _canvases)
@@ -118,13 +125,6 @@ public sealed class UILayer
             while (at > 0 && _roots[at - 1].SortOrder > c.SortOrder)
                 at--;
             _roots.Insert(at, c);
-        }
-
-        foreach (var canvas in _roots)
-        {
-            var node = UILayout.RootNode(canvas);
-            var state = GroupState.Of(canvas.GameObject, GroupState.Open);
-            Visit(canvas.GameObject, node, state, canvas.SortOrder, results);
         }
     }
 
@@ -150,6 +150,39 @@ public sealed class UILayer
                 continue;
             Visit(child, UILayout.Child(node, child), GroupState.Of(child, groups), sortOrder, results);
         }
+    }
+
+    /// <summary>
+    /// <see cref="Visit"/> in reverse: children last to first, then the object's own graphics
+    /// last to first, stopping at the first that catches a touch at <paramref name="point"/>.
+    /// </summary>
+    private static bool RaycastVisit(GameObject go, in UINode node, GroupState groups, int sortOrder, Vector2 point, out UIDrawable hit)
+    {
+        var children = go.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveInHierarchy)
+                continue;
+            if (RaycastVisit(child, UILayout.Child(node, child), GroupState.Of(child, groups), sortOrder, point, out hit))
+                return true;
+        }
+
+        var components = go.Components;
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } g || !g.RaycastTarget || !groups.BlocksRaycasts)
+                continue;
+            var rect = node.ScreenRect;
+            if (!rect.Contains(point))
+                continue;
+            var c = g.Color;
+            hit = new UIDrawable(g, rect, c with { A = c.A * groups.Alpha }, node.ScaleFactor, sortOrder) { CatchesRays = true };
+            return true;
+        }
+
+        hit = default;
+        return false;
     }
 
     /// <summary>Canvas-group rules accumulated from the root down.</summary>

@@ -89,6 +89,21 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_follower_back_in_the_pool_lets_go_of_the_path_it_walked()
+    {
+        // Else every pooled walker would keep the level it last walked on alive.
+        var path = new GameObject("Path").AddComponent<SplinePath>();
+        var walker = new Template("Follower", root => root.AddComponent<SplineFollower>());
+        var follower = _pool.Spawn(walker).GetComponent<SplineFollower>()!;
+        follower.Path = path;
+        _t.Step();
+
+        _pool.Despawn(follower.GameObject);
+
+        Assert.Null(follower.Path);
+    }
+
+    [Fact]
     public void Each_template_has_its_own_instances_and_busy_ones_are_not_reused()
     {
         var effect = new Template("Effect", _ => { });

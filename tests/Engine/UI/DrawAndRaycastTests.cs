@@ -64,6 +64,62 @@ public sealed class DrawAndRaycastTests : IDisposable
         Assert.Equal(0.25f, CanvasGroup.EffectiveAlpha(inner), 5);
     }
 
+    [Fact]
+    public void A_touch_hits_the_last_catching_graphic_in_drawing_order_anywhere_on_screen()
+    {
+        // Overlapping boxes three deep under two canvases, with groups that block, let through and
+        // ignore their parents, several graphics on one object, and scaled, hidden and deaf ones.
+        var random = new Random(3);
+        foreach (var canvas in new[] { Canvas("low", sortOrder: 0), Canvas("high", sortOrder: 2) })
+            Grow(canvas.Transform, canvas.Name, depth: 0);
+
+        void Grow(Transform parent, string name, int depth)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var anchor = new Vector2((float)random.NextDouble(), (float)random.NextDouble());
+                var box = Box(parent, $"{name}.{i}", anchor, new Vector2(random.Next(100, 700), random.Next(100, 900)));
+                var roll = random.Next(10);
+                if (roll == 0)
+                    box.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                else if (roll == 1)
+                {
+                    var g = box.AddComponent<CanvasGroup>();
+                    g.IgnoreParentGroups = true;
+                    g.Alpha = 0.5f;
+                }
+                else if (roll == 2)
+                    box.Transform.LocalScale = new Vector3(1.5f, 0.7f, 1f);
+                var image = ImageOn(box);
+                image.RaycastTarget = random.Next(4) != 0;
+                if (random.Next(5) == 0)
+                    ImageOn(box).RaycastTarget = true;
+                if (random.Next(8) == 0)
+                    box.SetActive(false);
+                if (depth < 2)
+                    Grow(box.Transform, box.Name, depth + 1);
+            }
+        }
+
+        var layer = UILayer.Of(_t.Engine);
+        var drawn = layer.CollectDrawables();
+        var hits = 0;
+        for (var x = 0; x <= 1080; x += 27)
+        {
+            for (var y = 0; y <= 1920; y += 32)
+            {
+                var point = new Vector2(x, y);
+                var expected = drawn.LastOrDefault(d => d.CatchesRays && d.ScreenRect.Contains(point));
+                var hit = layer.Raycast(point, out var found);
+                Assert.Equal(expected.Graphic is not null, hit);
+                Assert.Equal(expected, found);
+                hits += hit ? 1 : 0;
+            }
+        }
+
+        Assert.InRange(hits, 200, 2400);
+    }
+
     [Theory]
     [InlineData("overlay catches rays", true, true, 1f, "overlay")]
     [InlineData("almost transparent overlay still catches rays", true, true, 0.01f, "overlay")]
