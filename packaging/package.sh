@@ -6,7 +6,9 @@
 #   nomlings-<version>-macos.zip          nomlings-<version>.app for both Mac processors (Info.plist,
 #                                        icon; not notarised)
 #
-# Usage: packaging/package.sh [linux-x64] [win-x64] [macos]   (default: all three)
+#   nomlings-<version>-linux-arm64.tar.gz the same for 64-bit ARM (named only: its raylib, below)
+#
+# Usage: packaging/package.sh [linux-x64] [linux-arm64] [win-x64] [macos]   (default: all but linux-arm64)
 #
 # What each step needs, and what it does without it:
 #   every step     the .NET SDK (dotnet) and the NuGet packages it restores
@@ -89,10 +91,45 @@ notices() { # folder
   cp "$repo/LICENSE" "$repo/THIRD-PARTY-NOTICES.md" "$repo/README.md" "$1/"
 }
 
-linux() {
-  local name="nomlings-$version-linux-x64"
+# Raylib-cs carries no raylib for linux-arm64, and no registry here has raylib 5.5 built for it
+# (Debian has raylib only as 6.0, whose ABI is not the one Raylib-cs binds). A raylib 5.5 built
+# for aarch64 can be named in RAYLIB_LINUX_ARM64; it is checked and goes into the package.
+arm64_raylib() { # folder
+  local lib=${RAYLIB_LINUX_ARM64:-}
+  if [ -z "$lib" ]; then
+    say "linux-arm64: no raylib 5.5 for arm64 (RAYLIB_LINUX_ARM64 names none): the window needs the player's own; the subcommands play without it"
+    return 0
+  fi
+  local soname
+  soname=$(readelf -d "$lib" 2>/dev/null | sed -n 's/.*Library soname: \[\(.*\)\]/\1/p')
+  [ "$soname" = libraylib.so.550 ] || { say "linux-arm64: $lib is not raylib 5.5 (soname '${soname:-none}', not libraylib.so.550)"; return 1; }
+  install -m755 "$lib" "$1/libraylib.so"
+  say "linux-arm64: bundled raylib 5.5 from $lib"
+}
+
+elf_arch_check() { # folder machine (as readelf names it)
+  local file bad=0
+  while IFS= read -r -d '' file; do
+    if head -c 4 "$file" | grep -q $'^\x7fELF'; then
+      local machine
+      machine=$(readelf -h "$file" | sed -n 's/^ *Machine: *//p')
+      [ "$machine" = "$2" ] || { say "$file is built for $machine, not $2"; bad=1; }
+    fi
+  done < <(find "$1" -type f -print0)
+  return "$bad"
+}
+
+linux() { # rid
+  local rid=$1
+  local name="nomlings-$version-$rid"
   local root="$work/$name"
-  publish linux-x64 "$root"
+  publish "$rid" "$root"
+  [ "$rid" = linux-arm64 ] && arm64_raylib "$root"
+  if need readelf; then
+    elf_arch_check "$root" "$([ "$rid" = linux-arm64 ] && echo AArch64 || echo 'Advanced Micro Devices X86-64')"
+  else
+    say "$rid: no readelf (binutils): the processor of the binaries is not checked"
+  fi
   notices "$root"
   local share="$root/share"
   install -Dm644 packaging/linux/nomlings.desktop "$share/applications/nomlings.desktop"
@@ -189,9 +226,9 @@ macos() {
 
 for t in "${targets[@]}"; do
   case "$t" in
-    linux-x64) linux ;;
+    linux-x64 | linux-arm64) linux "$t" ;;
     win-x64) windows ;;
     macos) macos ;;
-    *) say "unknown target $t (linux-x64, win-x64, macos)"; exit 2 ;;
+    *) say "unknown target $t (linux-x64, linux-arm64, win-x64, macos)"; exit 2 ;;
   esac
 done
