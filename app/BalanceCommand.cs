@@ -64,6 +64,10 @@ public static class BalanceCommand
 
     private static int Execute(BalanceRequest request, TextWriter output, TextWriter error)
     {
+        // First thing: whatever this process would do before the rounds, the tuned one does again.
+        if (BalanceProcess.RunTuned() is { } tuned)
+            return tuned;
+
         List<BalanceJob> jobs;
         try
         {
@@ -80,9 +84,6 @@ public static class BalanceCommand
             error.WriteLine($"nomlings balance: bad content: {e.Message}");
             return EXIT_BAD_CONTENT;
         }
-
-        if (BalanceProcess.RunTuned() is { } tuned)
-            return tuned;
 
         var workers = Math.Min(request.Jobs, jobs.Count);
         error.WriteLine(string.Format(CultureInfo.InvariantCulture, "balance: {0} rounds on {1} worker(s)", jobs.Count, workers));
