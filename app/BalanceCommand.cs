@@ -81,6 +81,9 @@ public static class BalanceCommand
             return EXIT_BAD_CONTENT;
         }
 
+        if (BalanceProcess.RunTuned() is { } tuned)
+            return tuned;
+
         var workers = Math.Min(request.Jobs, jobs.Count);
         error.WriteLine(string.Format(CultureInfo.InvariantCulture, "balance: {0} rounds on {1} worker(s)", jobs.Count, workers));
         var clock = Stopwatch.StartNew();

@@ -4,9 +4,9 @@ using System.Globalization;
 namespace Nomlings.Bench;
 
 /// <summary>Wall-clock time between consecutive frames, and its median and 99th percentile.</summary>
-internal sealed class FrameTimes
+internal sealed class FrameTimes(int capacity = 0)
 {
-    private readonly List<double> _ms = [];
+    private readonly List<double> _ms = new(capacity);
     private long _last;
 
     public int Count => _ms.Count;

@@ -50,7 +50,7 @@ internal static class WindowBench
         var bare = Child("bare", meshes.ToString(CultureInfo.InvariantCulture), texts.ToString(CultureInfo.InvariantCulture), nomlings.ToString(CultureInfo.InvariantCulture));
 
         Console.WriteLine($"window: {WIDTH}x{HEIGHT}, frames drawn as fast as they go, {FRAMES} frames each");
-        Console.WriteLine($"window: game round, {nomlings} Nomlings on the track ({meshes} meshes, {texts} texts a frame): {Times(round)}");
+        Console.WriteLine($"window: game round, {nomlings} Nomlings on the track ({meshes} meshes, {texts} texts a frame): {Times(round)}; {Bytes(round)}");
         if (plain is not null)
             Console.WriteLine($"window: the same without multisampling:                        {Times(plain)}; pictures in {shots}");
         if (bare is not null)
@@ -74,6 +74,34 @@ internal static class WindowBench
 
         Console.WriteLine($"window: process start to the main menu's first frame: {Seconds(menu)}; to the menu faded in: {Seconds(faded)}");
         Console.WriteLine($"window: process start to a bare Raylib window's first frame: {Seconds(window)}; the menu's first frame takes {MedianOf(menu) / MedianOf(window):F2}x that");
+    }
+
+    /// <summary>
+    /// The round part of this build against another build's bench (its nomlings-bench.dll),
+    /// their processes alternating, <paramref name="runs"/> of each: medians of the runs' figures and their ratio.
+    /// </summary>
+    public static void Compare(string otherBench, int runs)
+    {
+        if (!DesktopHost.HasDisplay)
+        {
+            Console.WriteLine("window-ab: no display; run it under xvfb-run -a");
+            return;
+        }
+
+        var ours = new List<JsonObject>();
+        var theirs = new List<JsonObject>();
+        for (var i = 0; i < runs; i++)
+        {
+            if (ChildOf(otherBench, "round", "nomsaa") is not { } other || Child("round", "nomsaa") is not { } own)
+                return;
+            theirs.Add(other);
+            ours.Add(own);
+            Console.WriteLine($"window-ab: run {i + 1}: other {Times(other)} ({Int(other, "meshes")} meshes); this {Times(own)} ({Int(own, "meshes")} meshes), {Bytes(own)}");
+        }
+
+        double Mid(List<JsonObject> all, string key) => MedianOf([.. all.Select(o => (double)o[key]!)]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window-ab: other: median {Mid(theirs, "median"):F2} ms, p99 {Mid(theirs, "p99"):F2} ms; this: median {Mid(ours, "median"):F2} ms, p99 {Mid(ours, "p99"):F2} ms (medians of {runs} runs each)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window-ab: this / other: {Mid(ours, "median") / Mid(theirs, "median"):F2} (median), {Mid(ours, "p99") / Mid(theirs, "p99"):F2} (p99); meshes a frame {Mid(theirs, "meshes"):F0} -> {Mid(ours, "meshes"):F0} for {Mid(ours, "nomlings"):F0} Nomlings"));
     }
 
     /// <summary>The child side: one part, its figures as a JSON line on stdout.</summary>
@@ -105,11 +133,19 @@ internal static class WindowBench
             var launch = new GameLaunch { ContentRoot = content, DataDirectory = data };
             launch.SetPorts(engine);
             var host = new DesktopHost(engine, new DesktopOptions { Width = WIDTH, Height = HEIGHT, Uncapped = true, Antialiasing = antialiasing });
-            var times = new FrameTimes();
+            // Sized up front: the bench's own bookkeeping must not show in the frames' allocations.
+            var times = new FrameTimes(FRAMES + 8);
             var shot = false;
-            var onTrack = new List<int>();
-            var meshes = new List<int>();
-            var texts = new List<int>();
+            var onTrack = new List<int>(FRAMES + 8);
+            var meshes = new List<int>(FRAMES + 8);
+            var texts = new List<int>(FRAMES + 8);
+            var bytes = new List<long>(FRAMES + 8);
+            var measuring = false;
+            FrameMeter.Install(engine, (_, allocated) =>
+            {
+                if (measuring && bytes.Count < bytes.Capacity)
+                    bytes.Add(allocated);
+            });
             var stage = 0;
             var started = 0.0;
             Vector2 play = default;
@@ -136,6 +172,7 @@ internal static class WindowBench
                     case 2 when OnTrack() >= expected:
                         engine.Clock.TimeScale = 1f;
                         stage = 3;
+                        measuring = true;
                         break;
                     case 2 when clock - started > 90:
                         failure = $"only {OnTrack()} of {expected} Nomlings came out";
@@ -149,6 +186,7 @@ internal static class WindowBench
                         // Until the first one arrives: then the line breaks up and hurries off.
                         if (times.Count >= FRAMES || onTrack[^1] < expected || window is not UIWGameplay)
                         {
+                            measuring = false;
                             if (screenshot is null || shot)
                                 host.Stop();
                             else
@@ -176,6 +214,8 @@ internal static class WindowBench
                 ["nomlings"] = onTrack.Min(),
                 ["meshes"] = Median(meshes),
                 ["texts"] = Median(texts),
+                ["bytes"] = bytes.Count == 0 ? 0 : bytes.Order().ElementAt(bytes.Count / 2),
+                ["zero"] = bytes.Count == 0 ? 0 : bytes.Count(b => b == 0) / (double)bytes.Count,
             };
         }
         finally
@@ -295,18 +335,31 @@ internal static class WindowBench
         return length;
     }
 
-    private static int OnTrack() =>
-        EntityComponent<CNomlingID>.GetAllEntities().Count(e => e.IsActiveAndEnabled && e.EnabledComponents.Contains(typeof(CSplineFollower)));
+    // Walked in place: counting must not allocate in the measured frames.
+    private static int OnTrack()
+    {
+        var count = 0;
+        foreach (var e in EntityComponent<CNomlingID>.Entities)
+        {
+            if (e.IsActiveAndEnabled && e.EnabledComponents.Contains(typeof(CSplineFollower)))
+                count++;
+        }
+
+        return count;
+    }
 
     private static int Median(List<int> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);
 
-    private static JsonObject? Child(params string[] args)
+    private static JsonObject? Child(params string[] args) => ChildOf(typeof(WindowBench).Assembly.Location, args);
+
+    private static JsonObject? ChildOf(string bench, params string[] args)
     {
         var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var ownHost = Path.GetFileNameWithoutExtension(self) != "dotnet" && bench == typeof(WindowBench).Assembly.Location;
+        var start = new ProcessStartInfo(ownHost ? self : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Under "dotnet nomlings-bench.dll" the host is dotnet itself.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-            start.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
+        if (!ownHost)
+            start.ArgumentList.Add(bench);
         start.ArgumentList.Add(CHILD);
         foreach (var a in args)
             start.ArgumentList.Add(a);
@@ -334,6 +387,9 @@ internal static class WindowBench
         var t = part is null ? o : o[part]!.AsObject();
         return string.Create(CultureInfo.InvariantCulture, $"median {(double)t["median"]!,6:F2} ms, p99 {(double)t["p99"]!,6:F2} ms ({(int)t["frames"]!} frames)");
     }
+
+    private static string Bytes(JsonObject o) =>
+        o["bytes"] is null ? "" : string.Create(CultureInfo.InvariantCulture, $"{(long)o["bytes"]!} B a frame (median), {(double)o["zero"]! * 100:F1} % of frames at 0 B");
 
     private static string Seconds(List<double> runs) =>
         string.Join(", ", runs.Select(r => r.ToString("F2", CultureInfo.InvariantCulture) + " s")) + string.Create(CultureInfo.InvariantCulture, $" (median {runs.Order().ElementAt(runs.Count / 2):F2} s)");

@@ -62,7 +62,7 @@ internal sealed class DesktopRenderer : IDisposable
         var width = GetScreenWidth();
         var height = GetScreenHeight();
         var view = CurrentView(width, height);
-        _scene.ResetCount();
+        _scene.BeginFrame();
         BeginDrawing();
         try
         {

@@ -45,6 +45,21 @@ internal sealed class MeshDrawer(Shaders shaders)
         Draws++;
     }
 
+    /// <summary>A mesh already in world space, in one colour.</summary>
+    public void DrawPlain(RlMesh mesh, Raylib_cs.Material material, Engine.Color color)
+    {
+        SetColor(material, color);
+        DrawMesh(mesh, material, Matrix4x4.Identity);
+        Draws++;
+    }
+
+    /// <summary>A batch of world-space vertices, in its own material.</summary>
+    public void DrawBatch(RlMesh mesh, Raylib_cs.Material material)
+    {
+        DrawMesh(mesh, material, Matrix4x4.Identity);
+        Draws++;
+    }
+
     /// <summary>The inverted hull: the mesh grown along its normals, showing only its inside faces.</summary>
     public void DrawHull(RlMesh mesh, Matrix4x4 model, Engine.Color color, float width)
     {
@@ -59,22 +74,8 @@ internal sealed class MeshDrawer(Shaders shaders)
         FacesOutward();
     }
 
-    /// <summary>
-    /// Starts a run of inverted hulls: one switch of face culling for all of them, since each
-    /// switch costs far more than a draw on a software renderer.
-    /// </summary>
+    /// <summary>Starts a batch of inverted hulls: faces inward until <see cref="EndHulls"/>.</summary>
     public void BeginHulls() => FacesInward();
-
-    /// <summary>One hull inside <see cref="BeginHulls"/> / <see cref="EndHulls"/>.</summary>
-    public void Hull(RlMesh mesh, Matrix4x4 model, Engine.Color color, float width)
-    {
-        if (width <= 0f || color.A <= 0f)
-            return;
-        shaders.SetOutline(width);
-        SetColor(shaders.FlatMaterial, color);
-        DrawMesh(mesh, shaders.FlatMaterial, model.ForRaylib());
-        Draws++;
-    }
 
     public void EndHulls()
     {

@@ -15,7 +15,6 @@ internal sealed class MeshLibrary : IDisposable
     public const float BODY_RADIUS = 0.4f;
 
     private readonly Dictionary<string, RlMesh> _meshes = new(StringComparer.Ordinal);
-    private readonly List<RlMesh> _combined = [];
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
     public MeshLibrary()
@@ -25,22 +24,25 @@ internal sealed class MeshLibrary : IDisposable
         _meshes[MeshNames.PLANE] = GenMeshPlane(1f, 1f, 1, 1);
         _meshes[MeshNames.CYLINDER] = GenMeshCylinder(0.5f, 1f, 28);
         // A figure is a few dozen pixels tall: finer meshes only cost time, most of all on a software renderer.
-        var body = Lathe(BodyProfile, rings: 14, slices: 22);
+        var body = Lathe(BodyProfile, BODY_RINGS, BODY_SLICES);
         _meshes[NomlingMeshes.BODY] = body;
         _meshes[NomlingMeshes.STROKE] = body;
         Foot = GenMeshSphere(0.5f, 6, 10);
-        Detail = GenMeshSphere(0.5f, 6, 8);
+        BodyShape = MeshTemplate.From(body);
+        FootShape = MeshTemplate.From(Foot);
     }
 
-    public RlMesh Sphere => _meshes[MeshNames.SPHERE];
+    /// <summary>Rings (bottom to top) and slices (around) of the body's lathe.</summary>
+    public const int BODY_RINGS = 14;
+    public const int BODY_SLICES = 22;
 
     /// <summary>A coarser sphere for a figure's feet.</summary>
-    public RlMesh Foot { get; }
+    private RlMesh Foot { get; }
 
-    /// <summary>A coarse sphere for the face's few-pixel details: eyes, shines, cheeks, smile.</summary>
-    public RlMesh Detail { get; }
+    /// <summary>The body and a foot on the CPU, for batching many figures into a few draws.</summary>
+    public MeshTemplate BodyShape { get; }
 
-    public RlMesh Body => _meshes[NomlingMeshes.BODY];
+    public MeshTemplate FootShape { get; }
 
     public RlMesh Get(string? name, Logger log)
     {
@@ -62,48 +64,28 @@ internal sealed class MeshLibrary : IDisposable
     }
 
     /// <summary>
-    /// One mesh holding copies of <paramref name="part"/> at each placement, so that a cluster of
-    /// small shapes of one colour (a face's eyes, a smile's dots) is a single draw. Freed with the library.
+    /// Place and normal of a lathe's vertex on ring <paramref name="i"/> and slice <paramref name="j"/>;
+    /// its texture point is (j / slices, i / rings).
     /// </summary>
-    public unsafe RlMesh Combine(RlMesh part, IReadOnlyList<Matrix4x4> placements)
+    public static (Vector3 Position, Vector3 Normal) LatheVertex(Func<float, (float Radius, float Height)> profile, int i, int j, int rings, int slices)
     {
-        ArgumentNullException.ThrowIfNull(placements);
-        var corners = part.Indices is null ? part.VertexCount : part.TriangleCount * 3;
-        var vertexCount = corners * placements.Count;
-        var mesh = new RlMesh
-        {
-            VertexCount = vertexCount,
-            TriangleCount = vertexCount / 3,
-            Vertices = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            Normals = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            TexCoords = (float*)MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
-        };
-
-        var v = 0;
-        foreach (var placement in placements)
-        {
-            Matrix4x4.Invert(placement, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            for (var i = 0; i < corners; i++)
-            {
-                var source = part.Indices is null ? i : part.Indices[i];
-                var p = Vector3.Transform(new Vector3(part.Vertices[source * 3], part.Vertices[(source * 3) + 1], part.Vertices[(source * 3) + 2]), placement);
-                var n = Vector3.Normalize(Vector3.TransformNormal(new Vector3(part.Normals[source * 3], part.Normals[(source * 3) + 1], part.Normals[(source * 3) + 2]), normalMatrix));
-                mesh.Vertices[(v * 3) + 0] = p.X;
-                mesh.Vertices[(v * 3) + 1] = p.Y;
-                mesh.Vertices[(v * 3) + 2] = p.Z;
-                mesh.Normals[(v * 3) + 0] = n.X;
-                mesh.Normals[(v * 3) + 1] = n.Y;
-                mesh.Normals[(v * 3) + 2] = n.Z;
-                mesh.TexCoords[(v * 2) + 0] = 0f;
-                mesh.TexCoords[(v * 2) + 1] = 0f;
-                v++;
-            }
-        }
-
-        UploadMesh(ref mesh, false);
-        _combined.Add(mesh);
-        return mesh;
+        const float EPS = 1e-3f;
+        var u = i / (float)rings;
+        var (r, y) = profile(u);
+        var (r0, y0) = profile(MathF.Max(0f, u - EPS));
+        var (r1, y1) = profile(MathF.Min(1f, u + EPS));
+        var dr = r1 - r0;
+        var dy = y1 - y0;
+        var len = MathF.Sqrt((dr * dr) + (dy * dy));
+        var nr = len > 0f ? dy / len : 0f;
+        var ny = len > 0f ? -dr / len : 1f;
+        if (i == 0)
+            (nr, ny) = (0f, -1f);
+        else if (i == rings)
+            (nr, ny) = (0f, 1f);
+        var phi = j / (float)slices * MathF.Tau;
+        var (s, c) = MathF.SinCos(phi);
+        return (new Vector3(r * c, y, r * s), new Vector3(nr * c, ny, nr * s));
     }
 
     /// <summary>Turns a profile around the Y axis into a closed mesh, counter-clockwise from outside.</summary>
@@ -122,35 +104,20 @@ internal sealed class MeshLibrary : IDisposable
             Indices = (ushort*)MemAlloc((uint)(triangleCount * 3 * sizeof(ushort))),
         };
 
-        const float EPS = 1e-3f;
         var v = 0;
         for (var i = 0; i <= rings; i++)
         {
-            var u = i / (float)rings;
-            var (r, y) = profile(u);
-            var (r0, y0) = profile(MathF.Max(0f, u - EPS));
-            var (r1, y1) = profile(MathF.Min(1f, u + EPS));
-            var dr = r1 - r0;
-            var dy = y1 - y0;
-            var len = MathF.Sqrt((dr * dr) + (dy * dy));
-            var nr = len > 0f ? dy / len : 0f;
-            var ny = len > 0f ? -dr / len : 1f;
-            if (i == 0)
-                (nr, ny) = (0f, -1f);
-            else if (i == rings)
-                (nr, ny) = (0f, 1f);
             for (var j = 0; j <= slices; j++)
             {
-                var phi = j / (float)slices * MathF.Tau;
-                var (s, c) = MathF.SinCos(phi);
-                mesh.Vertices[(v * 3) + 0] = r * c;
-                mesh.Vertices[(v * 3) + 1] = y;
-                mesh.Vertices[(v * 3) + 2] = r * s;
-                mesh.Normals[(v * 3) + 0] = nr * c;
-                mesh.Normals[(v * 3) + 1] = ny;
-                mesh.Normals[(v * 3) + 2] = nr * s;
+                var (p, n) = LatheVertex(profile, i, j, rings, slices);
+                mesh.Vertices[(v * 3) + 0] = p.X;
+                mesh.Vertices[(v * 3) + 1] = p.Y;
+                mesh.Vertices[(v * 3) + 2] = p.Z;
+                mesh.Normals[(v * 3) + 0] = n.X;
+                mesh.Normals[(v * 3) + 1] = n.Y;
+                mesh.Normals[(v * 3) + 2] = n.Z;
                 mesh.TexCoords[(v * 2) + 0] = j / (float)slices;
-                mesh.TexCoords[(v * 2) + 1] = u;
+                mesh.TexCoords[(v * 2) + 1] = i / (float)rings;
                 v++;
             }
         }
@@ -187,9 +154,5 @@ internal sealed class MeshLibrary : IDisposable
 
         _meshes.Clear();
         UnloadMesh(Foot);
-        UnloadMesh(Detail);
-        foreach (var mesh in _combined)
-            UnloadMesh(mesh);
-        _combined.Clear();
     }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Nomlings.Engine;
-using RlMesh = Raylib_cs.Mesh;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Nomlings.Engine.Color;
+using Material = Nomlings.Engine.Material;
 
 namespace Nomlings.Desktop.Rendering;
 
@@ -10,8 +13,24 @@ namespace Nomlings.Desktop.Rendering;
 /// animator's run cycle. The pose comes only from the animator, so the ghost and the figure
 /// on the path move alike.
 /// </summary>
-internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
+internal sealed class NomlingPainter : IDisposable
 {
+    private readonly MeshDrawer _drawer;
+    private readonly MeshLibrary _meshes;
+    private readonly FigureBatch _hulls;
+    private readonly FigureBatch _figures;
+    private Texture2D _face;
+    private float _faceElevation = float.NaN;
+    private float _elevation;
+
+    public NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
+    {
+        _drawer = drawer;
+        _meshes = meshes;
+        _hulls = new FigureBatch(drawer, drawer.Shaders.HullMaterial, shaded: false);
+        _figures = new FigureBatch(drawer, drawer.Shaders.FigureMaterial(EyeColor, CheekColor.WithAlpha(0.9f), EYE_RIM), shaded: true);
+    }
+
     public const float STROKE_WIDTH = 0.035f;
     public const float HIGHLIGHT_WIDTH = 0.07f;
 
@@ -37,9 +56,8 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
     public MarkPainter Marks { get; } = new();
 
     /// <summary>
-    /// Every opaque figure of the frame, part by part across all of them: all hulls (strokes and
-    /// highlight glows), then feet, bodies and each kind of face detail. Grouping keeps face
-    /// culling and shader switches to a handful a frame instead of several per figure.
+    /// Every opaque figure of the frame in two draws: all hulls (strokes and highlight glows),
+    /// then all feet and bodies, their faces painted in.
     /// </summary>
     public void DrawFigures(IReadOnlyList<SkinnedMeshRenderer> bodies, IReadOnlyList<SkinnedMeshRenderer> strokes, double time)
     {
@@ -53,41 +71,27 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
             _strokes.Add((PoseOf(r, time), color, width));
         }
 
-        drawer.BeginHulls();
+        _drawer.BeginHulls();
         foreach (var (pose, color, width) in _strokes)
         {
-            drawer.Hull(meshes.Body, pose.Body, color, width);
-            drawer.Hull(meshes.Foot, pose.LeftFoot, color, width);
-            drawer.Hull(meshes.Foot, pose.RightFoot, color, width);
+            Hull(_meshes.BodyShape, pose.Body, color, width);
+            Hull(_meshes.FootShape, pose.LeftFoot, color, width);
+            Hull(_meshes.FootShape, pose.RightFoot, color, width);
         }
 
         foreach (var (pose, _, material, renderer) in _bodies)
         {
             if (material?.Kind == MaterialKind.Outlined)
-                drawer.Hull(meshes.Body, pose.Body, GlowColor(renderer, material), GlowWidth(renderer, material));
+                Hull(_meshes.BodyShape, pose.Body, GlowColor(renderer, material), GlowWidth(renderer, material));
         }
 
-        drawer.EndHulls();
+        _hulls.Flush();
+        _drawer.EndHulls();
 
+        EnsureFace();
         foreach (var (pose, color, _, _) in _bodies)
-        {
-            var feet = color.Scaled(0.82f);
-            drawer.Draw(meshes.Foot, pose.LeftFoot, feet);
-            drawer.Draw(meshes.Foot, pose.RightFoot, feet);
-        }
-
-        foreach (var (pose, color, _, _) in _bodies)
-            drawer.Draw(meshes.Body, pose.Body, color, rim: BODY_RIM);
-
-        var face = _face ??= BuildFace();
-        foreach (var (pose, _, _, _) in _bodies)
-            DrawEyes(face, pose, 1f);
-        foreach (var (pose, _, _, _) in _bodies)
-            drawer.Draw(face.Cheeks, pose.Body, CheekColor.WithAlpha(0.9f), rim: 0f);
-        foreach (var (pose, _, _, _) in _bodies)
-            drawer.Draw(face.Smile, pose.Body, EyeColor, rim: 0f);
-        foreach (var (pose, _, _, _) in _bodies)
-            DrawShine(face, pose, 1f);
+            Figure(pose, color);
+        _figures.Flush();
 
         foreach (var (pose, _, material, renderer) in _bodies)
             Marks.Queue(material, pose.Body, Scale(renderer));
@@ -100,24 +104,46 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         var pose = PoseOf(renderer, time);
         var color = BodyColor(material, alpha);
         if (material?.Kind == MaterialKind.Outlined)
-            drawer.DrawHull(meshes.Body, pose.Body, GlowColor(renderer, material), GlowWidth(renderer, material));
-
-        var feet = color.Scaled(0.82f);
-        drawer.Draw(meshes.Foot, pose.LeftFoot, feet);
-        drawer.Draw(meshes.Foot, pose.RightFoot, feet);
-        drawer.Draw(meshes.Body, pose.Body, color, rim: BODY_RIM);
+        {
+            _drawer.BeginHulls();
+            Hull(_meshes.BodyShape, pose.Body, GlowColor(renderer, material), GlowWidth(renderer, material));
+            _hulls.Flush();
+            _drawer.EndHulls();
+        }
 
         // A see-through figure has a see-through face, or its eyes would float solid in the air.
-        var face = _face ??= BuildFace();
-        DrawEyes(face, pose, color.A);
-        drawer.Draw(face.Cheeks, pose.Body, CheekColor.WithAlpha(color.A * 0.9f), rim: 0f);
-        drawer.Draw(face.Smile, pose.Body, EyeColor.WithAlpha(color.A), rim: 0f);
-        DrawShine(face, pose, color.A);
+        EnsureFace();
+        Figure(pose, color);
+        _figures.Flush();
         Marks.Queue(material, pose.Body, Scale(renderer), color.A);
         Marks.Flush();
     }
 
+    /// <summary>A new frame: the batches' buffers are free again.</summary>
+    public void BeginBatches()
+    {
+        _hulls.BeginFrame();
+        _figures.BeginFrame();
+    }
+
+    private void Hull(MeshTemplate part, in Matrix4x4 model, Color color, float width)
+    {
+        if (width > 0f && color.A > 0f)
+            _hulls.AddHull(part, model, color.ToRl(), width);
+    }
+
+    private void Figure(in Pose pose, Color color)
+    {
+        var feet = color.Scaled(0.82f).ToRl();
+        _figures.Add(_meshes.FootShape, pose.LeftFoot, feet, FOOT_RIM, Vector2.Zero, Vector2.Zero);
+        _figures.Add(_meshes.FootShape, pose.RightFoot, feet, FOOT_RIM, Vector2.Zero, Vector2.Zero);
+        var blinking = pose.Blink < 1f;
+        _figures.Add(_meshes.BodyShape, pose.Body, color.ToRl(), BODY_RIM, new Vector2(1f, 0.5f), NomlingFace.Atlas(Vector2.Zero, blinking));
+    }
+
     private const float BODY_RIM = 0.28f;
+    private const float FOOT_RIM = 0.22f;
+    private const float EYE_RIM = 0.05f;
 
     private static Color BodyColor(Material? material, float alpha) =>
         (material?.Color ?? new Color(0.8f, 0.8f, 0.8f)).WithAlpha((material?.Color.A ?? 1f) * alpha);
@@ -129,7 +155,27 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
     {
         _lift = LiftFor(viewForward);
         _pulseTime = gameTime;
+        _elevation = MathF.Asin(Math.Clamp(-viewForward.Y, -1f, 1f));
     }
+
+    /// <summary>
+    /// The face, painted as the camera sees a figure that faces it; painted again only if the
+    /// camera tilts noticeably (a new level's camera), as painting takes some milliseconds.
+    /// </summary>
+    private unsafe void EnsureFace()
+    {
+        if (MathF.Abs(_elevation - _faceElevation) < FACE_REPAINT)
+            return;
+        if (_face.Id != 0)
+            UnloadTexture(_face);
+        _face = NomlingFace.Bake(_elevation);
+        _faceElevation = _elevation;
+        var material = _figures.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = _face;
+        _figures.Material = material;
+    }
+
+    private const float FACE_REPAINT = 5f * MathF.PI / 180f;
 
     /// <summary>
     /// The shift that draws a held thing in front of the world. The view is orthographic, so a
@@ -181,79 +227,6 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
         var s = renderer.Transform.LossyScale;
         var scale = MathF.Max(0.01f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
         return renderer.Lifted ? scale * LIFTED_SCALE : scale;
-    }
-
-    // Points on the front of the body, in the body's space.
-    private const float EYE_Y = 0.7f;
-    private const float EYE_X = 0.14f;
-    private const float CHEEK_Y = 0.55f;
-    private const float CHEEK_X = 0.25f;
-
-    /// <summary>The face's parts, each one mesh for both sides (or all the smile's dots): four draws a face.</summary>
-    private sealed record Face(RlMesh Eyes, RlMesh Shines, RlMesh Cheeks, RlMesh Smile);
-
-    private Face? _face;
-
-    private void DrawEyes(Face face, in Pose pose, float alpha)
-    {
-        // Both eyes sit at one height, so squashing the face there closes each eye about its own middle.
-        var blink = Matrix4x4.CreateTranslation(0f, -EYE_Y, 0f) * Matrix4x4.CreateScale(1f, pose.Blink, 1f) * Matrix4x4.CreateTranslation(0f, EYE_Y, 0f);
-        drawer.Draw(face.Eyes, blink * pose.Body, EyeColor.WithAlpha(alpha), rim: 0.05f);
-    }
-
-    private void DrawShine(Face face, in Pose pose, float alpha)
-    {
-        if (pose.Blink > 0.5f)
-            drawer.Draw(face.Shines, pose.Body, Color.White.WithAlpha(alpha), lit: false);
-    }
-
-    private Face BuildFace()
-    {
-        var eyeZ = SurfaceZ(EYE_Y, EYE_X) - 0.04f;
-        var cheekZ = SurfaceZ(CHEEK_Y, CHEEK_X) - 0.035f;
-        var eyes = new List<Matrix4x4>();
-        var shines = new List<Matrix4x4>();
-        var cheeks = new List<Matrix4x4>();
-        for (var side = -1; side <= 1; side += 2)
-        {
-            eyes.Add(Matrix4x4.CreateScale(0.17f, 0.25f, 0.1f)
-                * Matrix4x4.CreateRotationY(side * 0.28f)
-                * Matrix4x4.CreateTranslation(side * EYE_X, EYE_Y, eyeZ));
-            shines.Add(Matrix4x4.CreateScale(0.055f)
-                * Matrix4x4.CreateTranslation((side * EYE_X) + 0.025f, EYE_Y + 0.045f, eyeZ + 0.045f));
-            cheeks.Add(Matrix4x4.CreateScale(0.14f, 0.08f, 0.07f)
-                * Matrix4x4.CreateRotationY(side * 0.55f)
-                * Matrix4x4.CreateTranslation(side * CHEEK_X, CHEEK_Y, cheekZ));
-        }
-
-        // A small smile: dots along a shallow arc.
-        var smile = new List<Matrix4x4>();
-        for (var i = -2; i <= 2; i++)
-        {
-            var x = i * 0.022f;
-            var y = 0.545f + (0.012f * (i * i) / 4f);
-            smile.Add(Matrix4x4.CreateScale(0.03f, 0.026f, 0.03f) * Matrix4x4.CreateTranslation(x, y, SurfaceZ(y, x) - 0.008f));
-        }
-
-        return new Face(meshes.Combine(meshes.Detail, eyes), meshes.Combine(meshes.Detail, shines), meshes.Combine(meshes.Detail, cheeks), meshes.Combine(meshes.Detail, smile));
-    }
-
-    /// <summary>How far in front of the axis the body's surface is at a height and a sideways offset.</summary>
-    private static float SurfaceZ(float height, float x)
-    {
-        // Invert the profile's height by bisection: it rises monotonically with u.
-        float lo = 0f, hi = 1f;
-        for (var i = 0; i < 24; i++)
-        {
-            var mid = (lo + hi) * 0.5f;
-            if (MeshLibrary.BodyProfile(mid).Height < height)
-                lo = mid;
-            else
-                hi = mid;
-        }
-
-        var r = MeshLibrary.BodyProfile(lo).Radius;
-        return MathF.Sqrt(MathF.Max(0f, (r * r) - (x * x)));
     }
 
     /// <summary>The figure's place: a held one a little larger about its middle, and pulled in front.</summary>
@@ -308,6 +281,15 @@ internal sealed class NomlingPainter(MeshDrawer drawer, MeshLibrary meshes)
     {
         var offset = (renderer.GetHashCode() & 0xFFFF) / 65535.0 * 3.7;
         var t = (time + offset) % 3.7;
-        return t < 0.12 ? 0.15f : 1f;
+        return t < 0.12 ? NomlingFace.BLINK : 1f;
+    }
+
+    public void Dispose()
+    {
+        _hulls.Dispose();
+        _figures.Dispose();
+        if (_face.Id != 0)
+            UnloadTexture(_face);
+        Marks.Dispose();
     }
 }

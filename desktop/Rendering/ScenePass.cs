@@ -20,6 +20,7 @@ internal sealed class ScenePass : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
     private readonly NomlingPainter _nomlings;
+    private readonly RibbonMeshes _ribbons;
     private readonly List<(float Depth, object Item)> _translucent = [];
     private readonly List<SkinnedMeshRenderer> _figures = [];
     private readonly List<SkinnedMeshRenderer> _strokes = [];
@@ -34,12 +35,18 @@ internal sealed class ScenePass : IDisposable
         _meshes = meshes;
         _textures = textures;
         _nomlings = new NomlingPainter(_drawer, meshes);
+        _ribbons = new RibbonMeshes(_drawer);
     }
 
-    /// <summary>Meshes drawn since the last <see cref="ResetCount"/>.</summary>
+    /// <summary>Meshes drawn since the last <see cref="BeginFrame"/>.</summary>
     public int MeshDraws => _drawer.Draws;
 
-    public void ResetCount() => _drawer.ResetCount();
+    /// <summary>A new frame: counts from zero, and the figure batches start over.</summary>
+    public void BeginFrame()
+    {
+        _drawer.ResetCount();
+        _nomlings.BeginBatches();
+    }
 
     public void Draw(GameEngine engine, SceneView view)
     {
@@ -146,7 +153,6 @@ internal sealed class ScenePass : IDisposable
         {
             if (r is not LineRenderer line || !line.IsVisible || line.Points.Count < 2)
                 continue;
-            var points = line.UseWorldSpace ? line.Points : line.Points.Select(line.Transform.TransformPoint).ToList();
             var material = line.SharedMaterial;
             var c = material?.Color ?? DefaultColor;
             if (material?.Kind != MaterialKind.Unlit)
@@ -155,10 +161,10 @@ internal sealed class ScenePass : IDisposable
             // A border from a lit scene material takes the same light as the track beside it.
             if (line.BorderMaterial is { Kind: not MaterialKind.Unlit })
                 border = new Color(border.R * shade.X, border.G * shade.Y, border.B * shade.Z, border.A);
-            if (border.A > 0f)
-                Immediate.Ribbon(points, line.Width + (2f * line.BorderWidth), 0.01f, border.ToRl(), line.Loop);
-            Immediate.Ribbon(points, line.Width, 0.02f, c.ToRl(), line.Loop);
+            _ribbons.Draw(line, border, c);
         }
+
+        _ribbons.EndFrame();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -310,7 +316,11 @@ internal sealed class ScenePass : IDisposable
         _translucent.Add((depth, item));
     }
 
-    public void Dispose() => _nomlings.Marks.Dispose();
+    public void Dispose()
+    {
+        _nomlings.Dispose();
+        _ribbons.Dispose();
+    }
 
     private static bool IsTranslucent(Material? m) => m is { Kind: MaterialKind.Translucent or MaterialKind.Blur };
 }

@@ -53,6 +53,98 @@ internal static class ShaderSources
         }
         """;
 
+    // Figures come batched, already in world space: each vertex carries its colour, its texture
+    // point on the face and (in the second texture point) its rim light.
+    public const string FIGURE_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
+        uniform mat4 matViewProj;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragRim;
+        void main()
+        {
+            fragNormal = vertexNormal;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragRim = vertexTexCoord2.x;
+            gl_Position = matViewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The lit shading above, over a body whose face is painted in: the texture says how much of
+    // each detail covers the point (eyes, cheeks, shines, smile), and the details keep their own
+    // colours and rims. The shines are not lit.
+    public const string FIGURE_FRAGMENT = """
+        #version 330
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragRim;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewDir;
+        uniform vec3 eyeColor;
+        uniform vec4 cheekColor;
+        uniform float eyeRim;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 face = texture(texture0, fragTexCoord);
+            float cheek = face.g * cheekColor.a;
+            vec3 albedo = mix(fragColor.rgb, cheekColor.rgb, cheek);
+            float rimStrength = mix(fragRim, 0.0, cheek);
+            albedo = mix(albedo, eyeColor, face.r);
+            rimStrength = mix(rimStrength, eyeRim, face.r);
+            albedo = mix(albedo, eyeColor, face.a);
+            rimStrength = mix(rimStrength, 0.0, face.a);
+            vec3 n = normalize(fragNormal);
+            float ndl = dot(n, -lightDir);
+            float wrap = clamp((ndl + 0.45) / 1.45, 0.0, 1.0);
+            wrap = mix(wrap, smoothstep(0.25, 0.75, wrap), 0.35);
+            float hemi = n.y * 0.5 + 0.5;
+            vec3 ambient = ambientColor * mix(0.82, 1.08, hemi);
+            vec3 color = albedo * (ambient + lightColor * wrap * 0.62);
+            float rim = pow(1.0 - clamp(dot(n, -viewDir), 0.0, 1.0), 3.0);
+            color += lightColor * rim * rimStrength;
+            color = mix(color, vec3(1.0), face.b);
+            finalColor = vec4(color, fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    // Outline hulls, batched in world space and grown already: just their colour.
+    public const string HULL_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 matViewProj;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = matViewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string HULL_FRAGMENT = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+        }
+        """;
+
     public const string FLAT_FRAGMENT = """
         #version 330
         uniform vec4 colDiffuse;
