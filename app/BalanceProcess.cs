@@ -9,12 +9,16 @@ namespace Nomlings.Commands;
 /// grow to 64 MB before collecting. A round's engine lives a few dozen milliseconds and leaves
 /// almost nothing behind, but with the game's small adaptive budgets a collection came every
 /// tenth of a second and stopped every worker; with the larger budget there are about a fifth as
-/// many. The setting is read only at process start and only from the environment, so the command
-/// runs itself again with it; the game and its other commands keep the default budgets.
+/// many. The child also collects with a heap per core (the server collector). Both settings are
+/// read only at process start, so the command runs itself again with them; the game and its other
+/// commands keep the default budgets and the workstation collector.
 /// </summary>
 internal static class BalanceProcess
 {
     public const string GEN0_VARIABLE = "DOTNET_GCgen0size";
+
+    /// <summary>A heap per core, so the workers do not all stop for every collection.</summary>
+    public const string SERVER_GC_VARIABLE = "DOTNET_gcServer";
 
     /// <summary>64 MB, as the runtime reads it (hexadecimal).</summary>
     public const string GEN0_SIZE = "0x4000000";
@@ -39,6 +43,7 @@ internal static class BalanceProcess
         foreach (var arg in args.Skip(1))
             start.ArgumentList.Add(arg);
         start.Environment[GEN0_VARIABLE] = GEN0_SIZE;
+        start.Environment[SERVER_GC_VARIABLE] = "1";
         try
         {
             using var child = Process.Start(start);
