@@ -64,6 +64,10 @@ public static class BalanceCommand
 
     private static int Execute(BalanceRequest request, TextWriter output, TextWriter error)
     {
+        // First thing: whatever this process would do before the rounds, the tuned one does again.
+        if (BalanceProcess.RunTuned() is { } tuned)
+            return tuned;
+
         List<BalanceJob> jobs;
         try
         {

@@ -10,6 +10,7 @@ using Nomlings.Bench;
 //   window-ab OTHER.dll [RUNS]  the window round of this build against another build's bench, interleaved
 //   content what reading the content costs at start-up
 //   pause   a round walking beside the same round paused (the pause window up): µs and bytes per frame
+//   statehash N  N rounds with a hash of every pose after each frame, to compare two builds
 //   balance the balance simulator's rounds on one thread: ms and bytes of a round and of its set-up
 // "all" (the default) runs every one but heap.
 if (args is [WindowBench.CHILD, .. var part])
@@ -32,6 +33,12 @@ if (args is ["allocs", ..])
         ScaleBench.Run(args.Length > 1 ? int.Parse(args[1]) : 500);
     foreach (var (type, bytes) in sampler.Top(60))
         Console.WriteLine($"allocs: {bytes,12} B  {type}");
+    return 0;
+}
+
+if (args is ["statehash", var hashRounds])
+{
+    StateHash.Run(int.Parse(hashRounds, System.Globalization.CultureInfo.InvariantCulture));
     return 0;
 }
 

@@ -101,6 +101,7 @@ internal static class RoundBench
             var first = 0.0;
             double? firstRound = null;
             var heap = new List<(int Round, long Bytes)>();
+            var fragmented = new List<long>();
             roundStart = Stopwatch.GetTimestamp();
             var gameStart = engine.Clock.RealtimeSinceStartup;
             for (var i = 1; i <= rounds; i++)
@@ -128,6 +129,7 @@ internal static class RoundBench
                     GC.WaitForPendingFinalizers();
                     GC.Collect();
                     heap.Add((i, GC.GetTotalMemory(forceFullCollection: true)));
+                    fragmented.Add(GC.GetGCMemoryInfo(GCKind.FullBlocking).FragmentedBytes);
                 }
 
                 framesInRounds = splits.Values.Sum(s => s.Us.Count);
@@ -145,8 +147,8 @@ internal static class RoundBench
                 foreach (var (name, split) in splits)
                     Console.WriteLine($"round: {name,-8} {split.Summary()}");
             }
-            foreach (var (round, bytes) in heap)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap after round {round,4}: {bytes / 1e6:F3} MB"));
+            for (var h = 0; h < heap.Count; h++)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap after round {heap[h].Round,4}: {heap[h].Bytes / 1e6:F3} MB, of which {fragmented[h] / 1e3:F1} kB free space between objects"));
             if (heap.Count > 1)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap {heap[0].Round} -> {heap[^1].Round}: {(heap[^1].Bytes - heap[0].Bytes) * 100.0 / heap[0].Bytes:+0.00;-0.00} %, {(heap[^1].Bytes - heap[0].Bytes) / (double)(heap[^1].Round - heap[0].Round):F0} B a round"));
         }

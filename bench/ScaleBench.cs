@@ -142,7 +142,12 @@ internal static class ScaleBench
             level["Path"]!["Points"] = Serpentine(pairs * 2 * SPACING * 1.3f);
         });
         Edit(Path.Combine(configs, "levels.json"), l => l["Levels"] = new JsonArray(Path.GetFileNameWithoutExtension(first)));
-        Edit(Path.Combine(configs, "core.json"), core => core["NomlingsSpawnDistance"] = SPACING);
+        Edit(Path.Combine(configs, "core.json"), core =>
+        {
+            core["NomlingsSpawnDistance"] = SPACING;
+            // After a loss the line must leave even this long path within the content's bound.
+            core["OnRoundEndNomlingsVelocity"] = MathF.Max(10f, MathF.Ceiling(pairs * 2 * SPACING * 1.6f / 50f));
+        });
         return root;
     }
 

@@ -11,8 +11,10 @@ out=$(realpath -m "${1:-artifacts/publish/linux-x64}")
 start=$(date +%s)
 rm -rf "$out"
 dotnet publish app/Nomlings.App.csproj -c Release -r linux-x64 -o "$out" --nologo -v quiet
-kind="trimmed single-file"
-[ -f app/obj/Release/net10.0/linux-x64/native/nomlings.o ] && kind="Native AOT"
+# Told from the binary, not from what an earlier build left in obj/: a single-file bundle carries
+# its host's extraction setting, an ahead-of-time binary has no host.
+kind="Native AOT"
+grep -q -a DOTNET_BUNDLE_EXTRACT_BASE_DIR "$out/nomlings" && kind="trimmed single-file"
 echo "published ($kind) in $(( $(date +%s) - start )) s: $(du -sb "$out" | cut -f1) bytes, $(find "$out" -type f | wc -l) files"
 
 exe="$out/nomlings"

@@ -26,6 +26,8 @@ internal sealed class FontLibrary : IDisposable
     private readonly string? _contentRoot;
     private readonly bool _ownsDefault;
     private readonly int _rasterSize;
+    private FontRaster? _boldRaster;
+    private Font? _bold;
 
     /// <param name="rasterSize">Pixel size the glyphs are rasterised at (see <see cref="RasterSizeFor"/>).</param>
     public FontLibrary(string? contentRoot, Logger log, int rasterSize = RASTER_SIZE)
@@ -53,8 +55,7 @@ internal sealed class FontLibrary : IDisposable
             log.Info("[Renderer]: no TrueType font found, text uses the built-in font.");
         }
 
-        var bold = Upload(pending.TakeBold());
-        Bold = bold.Texture.Id != 0 ? bold : Default;
+        _boldRaster = pending.TakeBold();
     }
 
     /// <summary>
@@ -87,7 +88,18 @@ internal sealed class FontLibrary : IDisposable
 
     public Font Default { get; }
 
-    public Font Bold { get; }
+    /// <summary>
+    /// The bold font, uploaded when first drawn with: the loading screen needs none, so its atlas
+    /// waits until after the game's first frames.
+    /// </summary>
+    public Font Bold => _bold ??= UploadBold();
+
+    private Font UploadBold()
+    {
+        var bold = Upload(_boldRaster);
+        _boldRaster = null;
+        return bold.Texture.Id != 0 ? bold : Default;
+    }
 
     /// <summary>The file the default font came from; null for the built-in one.</summary>
     public string? SourcePath { get; }
@@ -143,8 +155,10 @@ internal sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        _boldRaster?.Dispose();
+        _boldRaster = null;
         var unloaded = new HashSet<uint>();
-        foreach (var f in _named.Values.Append(Bold).Append(Default))
+        foreach (var f in _named.Values.Append(_bold ?? Default).Append(Default))
         {
             if (f.Texture.Id == 0 || !unloaded.Add(f.Texture.Id))
                 continue;

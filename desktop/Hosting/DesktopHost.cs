@@ -207,7 +207,7 @@ public sealed class DesktopHost
         var engine = Engine;
         engine.MakeCurrent();
         using var renderer = new DesktopRenderer(engine, ContentRoot, _fonts);
-        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot) { Playback = _options.PlaybackFrames is not null, RecordKey = RecordKey, Typed = _typed };
+        using var input = new WindowInput(_options.Uncapped, renderer.RequestScreenshot, () => renderer.Covered) { Playback = _options.PlaybackFrames is not null, RecordKey = RecordKey, Typed = _typed };
         _renderer = renderer;
         while (_screenshots.Count > 0)
             renderer.RequestScreenshot(_screenshots.Dequeue());

@@ -11,7 +11,7 @@ namespace Nomlings.Desktop;
 /// keyboard, where the window's own keys are answered too: F11 and Alt+Enter for fullscreen, F12
 /// for a screenshot) and the mouse as the touch, with a hand cursor over what can be pressed.
 /// </summary>
-internal sealed class WindowInput(bool uncapped = false, Action<string>? screenshot = null) : IDisposable
+internal sealed class WindowInput(bool uncapped = false, Action<string>? screenshot = null, Func<bool>? covered = null) : IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     [
@@ -175,7 +175,9 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
 
     private void ApplyFrameRate(GameEngine engine)
     {
-        var target = uncapped ? 0 : engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : DesktopOptions.DEFAULT_FRAME_RATE;
+        // Behind the opaque loading screen there is nothing to pace: waiting out the frame only delays the menu.
+        var target = uncapped || covered?.Invoke() == true ? 0
+            : engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : DesktopOptions.DEFAULT_FRAME_RATE;
         if (target == _appliedFrameRate)
             return;
         _appliedFrameRate = target;

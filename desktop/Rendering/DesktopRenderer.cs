@@ -52,6 +52,9 @@ internal sealed class DesktopRenderer : IDisposable
 
     public FrameStats LastFrame { get; private set; }
 
+    /// <summary>Whether the last frame lay under an opaque full-screen image, hiding the scene.</summary>
+    public bool Covered { get; private set; }
+
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshots.Add((0, path));
 
@@ -70,7 +73,8 @@ internal sealed class DesktopRenderer : IDisposable
             ClearBackground(view.Background.ToRl());
             _ui.Collect(_engine);
             // Under an opaque full-screen image (the loading screen) the scene would not show.
-            if (!_ui.CoversScreen(width, height))
+            Covered = _ui.CoversScreen(width, height);
+            if (!Covered)
                 _scene.Draw(_engine, view);
             if (_ui.NeedsBlur())
             {

@@ -117,15 +117,11 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
 
     private async Task ExpireAfter(float seconds, CancellationToken cancellationToken, Action expire)
     {
-        try
-        {
-            await Engine.Tasks.DelayRealtime(seconds, cancellationToken).ConfigureAwait(true);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        expire();
+        // Called off whenever the manager comes in time, which is nearly always: an exception for
+        // each would cost more than the wait.
+        var wait = Engine.Tasks.DelayRealtime(seconds, cancellationToken);
+        await wait.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+        if (!wait.IsCanceled)
+            expire();
     }
 }

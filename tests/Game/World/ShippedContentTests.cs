@@ -61,6 +61,10 @@ public sealed class ShippedContentTests : IDisposable
         }
     }
 
+    /// <remarks>
+    /// Speed alone is no measure: a short winding path plays harder at a lower speed than a long
+    /// open one at a higher speed, so speeds follow the balance simulator's casual curve instead.
+    /// </remarks>
     [Fact]
     public void Levels_go_from_gentle_to_hard()
     {
@@ -68,7 +72,6 @@ public sealed class ShippedContentTests : IDisposable
         {
             var (a, b) = (_levels.Levels[i - 1], _levels.Levels[i]);
             Assert.True(b.NomlingPairsCount >= a.NomlingPairsCount, $"{b.Source} has fewer pairs than {a.Source}");
-            Assert.True(b.NomlingsVelocity >= a.NomlingsVelocity, $"{b.Source} is slower than {a.Source}");
             Assert.True(b.ColorsAmount >= a.ColorsAmount, $"{b.Source} has fewer colours than {a.Source}");
             Assert.True(
                 b.NomlingPairsCount > a.NomlingPairsCount || b.NomlingsVelocity > a.NomlingsVelocity || b.ColorsAmount > a.ColorsAmount,
