@@ -93,6 +93,56 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
         AddIndices(part, first);
     }
 
+    /// <summary>A flat disc (an ellipse) on a horizontal plane, its colour fading out to the rim.</summary>
+    public void AddSoftDisc(Vector3 centre, float radiusX, float radiusZ, RlColor color, int segments = 28)
+    {
+        var first = Reserve(segments + 1, segments * 3);
+        _opaque = false;
+        var rim = new RlColor(color.R, color.G, color.B, (byte)0);
+        Vertex(first, centre, color);
+        for (var i = 0; i < segments; i++)
+        {
+            var (s, c) = MathF.SinCos(i / (float)segments * MathF.Tau);
+            Vertex(first + 1 + i, centre + new Vector3(c * radiusX, 0f, s * radiusZ), rim);
+            Triangle(first, first + 1 + i, first + 1 + ((i + 1) % segments));
+        }
+    }
+
+    /// <summary>A flat ring on a horizontal plane, between an inner and an outer ellipse of the same shape.</summary>
+    public void AddRing(Vector3 centre, float radiusX, float radiusZ, float width, RlColor color, int segments = 36)
+    {
+        var first = Reserve(segments * 2, segments * 6);
+        _opaque &= color.A == 255;
+        var inner = MathF.Max(0f, 1f - (width / MathF.Max(1e-4f, radiusX)));
+        for (var i = 0; i < segments; i++)
+        {
+            var (s, c) = MathF.SinCos(i / (float)segments * MathF.Tau);
+            Vertex(first + (i * 2), centre + new Vector3(c * radiusX * inner, 0f, s * radiusZ * inner), color);
+            Vertex(first + (i * 2) + 1, centre + new Vector3(c * radiusX, 0f, s * radiusZ), color);
+            var next = (i + 1) % segments;
+            Triangle(first + (i * 2), first + (i * 2) + 1, first + (next * 2) + 1);
+            Triangle(first + (i * 2), first + (next * 2) + 1, first + (next * 2));
+        }
+    }
+
+    private void Vertex(int at, Vector3 p, RlColor color)
+    {
+        _open.Vertices[(at * 3) + 0] = p.X;
+        _open.Vertices[(at * 3) + 1] = p.Y;
+        _open.Vertices[(at * 3) + 2] = p.Z;
+        _open.Colors[(at * 4) + 0] = color.R;
+        _open.Colors[(at * 4) + 1] = color.G;
+        _open.Colors[(at * 4) + 2] = color.B;
+        _open.Colors[(at * 4) + 3] = color.A;
+    }
+
+    private void Triangle(int a, int b, int c)
+    {
+        _open.Indices[_indices++] = (ushort)a;
+        _open.Indices[_indices++] = (ushort)b;
+        _open.Indices[_indices++] = (ushort)c;
+    }
+
     /// <summary>Draws what has been added since the last flush.</summary>
     public void Flush()
     {
@@ -131,10 +181,12 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
         return Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
     }
 
-    /// <summary>Room for the part in the open buffer (opening one, or drawing a full one first); the part's first vertex.</summary>
-    private int Reserve(MeshTemplate part)
+    private int Reserve(MeshTemplate part) => Reserve(part.VertexCount, part.Indices.Length);
+
+    /// <summary>Room in the open buffer (opening one, or drawing a full one first); the first vertex's place.</summary>
+    private int Reserve(int vertices, int indices)
     {
-        if (_isOpen && (_vertices + part.VertexCount > VERTICES || _indices + part.Indices.Length > INDICES))
+        if (_isOpen && (_vertices + vertices > VERTICES || _indices + indices > INDICES))
             Flush();
         if (!_isOpen)
         {
@@ -145,7 +197,7 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
         }
 
         var first = _vertices;
-        _vertices += part.VertexCount;
+        _vertices += vertices;
         return first;
     }
 

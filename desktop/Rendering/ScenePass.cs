@@ -21,6 +21,8 @@ internal sealed class ScenePass : IDisposable
     private readonly TextureLibrary _textures;
     private readonly NomlingPainter _nomlings;
     private readonly RibbonMeshes _ribbons;
+    // Contact shadows and target rings, all in one draw.
+    private readonly FigureBatch _shadows;
     private readonly List<(float Depth, object Item)> _translucent = [];
     private readonly List<SkinnedMeshRenderer> _figures = [];
     private readonly List<SkinnedMeshRenderer> _strokes = [];
@@ -37,6 +39,7 @@ internal sealed class ScenePass : IDisposable
         _textures = textures;
         _nomlings = new NomlingPainter(_drawer, meshes);
         _ribbons = new RibbonMeshes(_drawer);
+        _shadows = new FigureBatch(_drawer, shaders.HullMaterial, shaded: false);
     }
 
     /// <summary>Meshes drawn since the last <see cref="BeginFrame"/>.</summary>
@@ -47,6 +50,7 @@ internal sealed class ScenePass : IDisposable
     {
         _drawer.ResetCount();
         _nomlings.BeginBatches();
+        _shadows.BeginFrame();
     }
 
     public void Draw(GameEngine engine, SceneView view)
@@ -244,10 +248,10 @@ internal sealed class ScenePass : IDisposable
             var spread = (0.5f + (height * 0.25f)) * scale;
             var strength = Math.Clamp(0.45f - (height * 0.1f), 0.1f, 0.45f);
             var centre = new Vector3(foot.X, settings.GroundHeight + 0.03f, foot.Z);
-            Immediate.SoftDisc(centre, spread, spread * 0.85f, new Color(0.05f, 0.08f, 0.15f, strength).ToRl());
+            _shadows.AddSoftDisc(centre, spread, spread * 0.85f, new Color(0.05f, 0.08f, 0.15f, strength).ToRl());
         }
 
-        Rlgl.DrawRenderBatchActive();
+        _shadows.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -264,7 +268,7 @@ internal sealed class ScenePass : IDisposable
         var spot = feet + (_forward * MathF.Max(0f, t));
         var scale = NomlingPainter.Scale(f);
         var centre = new Vector3(spot.X, settings.GroundHeight + 0.035f, spot.Z);
-        Immediate.SoftDisc(centre, 0.62f * scale, 0.55f * scale, new Color(0.05f, 0.08f, 0.15f, 0.5f).ToRl());
+        _shadows.AddSoftDisc(centre, 0.62f * scale, 0.55f * scale, new Color(0.05f, 0.08f, 0.15f, 0.5f).ToRl());
     }
 
     /// <summary>
@@ -278,7 +282,7 @@ internal sealed class ScenePass : IDisposable
         var radius = (0.72f + (0.08f * pulse)) * scale;
         var glow = f.SharedMaterial?.GetColor(MaterialProperties.OUTLINE_COLOR, Color.White) ?? Color.White;
         var centre = new Vector3(foot.X, settings.GroundHeight + 0.04f, foot.Z);
-        Immediate.Ring(centre, radius, radius, 0.12f * scale, glow.WithAlpha(0.75f + (0.25f * pulse)).ToRl());
+        _shadows.AddRing(centre, radius, radius, 0.12f * scale, glow.WithAlpha(0.75f + (0.25f * pulse)).ToRl());
     }
 
     /// <summary>Height of a standing Nomling's middle above the ground.</summary>
@@ -371,6 +375,7 @@ internal sealed class ScenePass : IDisposable
     {
         _nomlings.Dispose();
         _ribbons.Dispose();
+        _shadows.Dispose();
     }
 
     private static bool IsTranslucent(Material? m) => m is { Kind: MaterialKind.Translucent or MaterialKind.Blur };
