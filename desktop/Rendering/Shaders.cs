@@ -7,27 +7,15 @@ namespace Nomlings.Desktop.Rendering;
 /// <summary>The loaded shaders and the uniform slots we set ourselves.</summary>
 internal sealed class Shaders : IDisposable
 {
-    private readonly int _litViewProj;
+    private readonly LightSlots _lit;
     private readonly int _litOutline;
-    private readonly int _litLightDir;
-    private readonly int _litLightColor;
-    private readonly int _litAmbient;
-    private readonly int _litViewDir;
     private readonly int _litRim;
     private readonly int _flatViewProj;
     private readonly int _flatOutline;
     private readonly int _blurStep;
-    private readonly int _figureViewProj;
-    private readonly int _figureLightDir;
-    private readonly int _figureLightColor;
-    private readonly int _figureAmbient;
-    private readonly int _figureViewDir;
+    private readonly LightSlots _figure;
     private readonly int _hullViewProj;
-    private readonly int _facesViewProj;
-    private readonly int _facesLightDir;
-    private readonly int _facesLightColor;
-    private readonly int _facesAmbient;
-    private readonly int _facesViewDir;
+    private readonly LightSlots _faces;
     private readonly int _facesRim;
 
     public Shaders()
@@ -38,27 +26,15 @@ internal sealed class Shaders : IDisposable
         Figure = LoadShaderFromMemory(ShaderSources.FIGURE_VERTEX, ShaderSources.FIGURE_FRAGMENT);
         Hull = LoadShaderFromMemory(ShaderSources.HULL_VERTEX, ShaderSources.HULL_FRAGMENT);
         LitFaces = LoadShaderFromMemory(ShaderSources.LIT_FACES_VERTEX, ShaderSources.COLOR_FRAGMENT);
-        _litViewProj = GetShaderLocation(Lit, "matViewProj");
+        _lit = LightSlots.Of(Lit);
         _litOutline = GetShaderLocation(Lit, "outlineWidth");
-        _litLightDir = GetShaderLocation(Lit, "lightDir");
-        _litLightColor = GetShaderLocation(Lit, "lightColor");
-        _litAmbient = GetShaderLocation(Lit, "ambientColor");
-        _litViewDir = GetShaderLocation(Lit, "viewDir");
         _litRim = GetShaderLocation(Lit, "rimStrength");
         _flatViewProj = GetShaderLocation(Flat, "matViewProj");
         _flatOutline = GetShaderLocation(Flat, "outlineWidth");
         _blurStep = GetShaderLocation(Blur, "texelStep");
-        _figureViewProj = GetShaderLocation(Figure, "matViewProj");
-        _figureLightDir = GetShaderLocation(Figure, "lightDir");
-        _figureLightColor = GetShaderLocation(Figure, "lightColor");
-        _figureAmbient = GetShaderLocation(Figure, "ambientColor");
-        _figureViewDir = GetShaderLocation(Figure, "viewDir");
+        _figure = LightSlots.Of(Figure);
         _hullViewProj = GetShaderLocation(Hull, "matViewProj");
-        _facesViewProj = GetShaderLocation(LitFaces, "matViewProj");
-        _facesLightDir = GetShaderLocation(LitFaces, "lightDir");
-        _facesLightColor = GetShaderLocation(LitFaces, "lightColor");
-        _facesAmbient = GetShaderLocation(LitFaces, "ambientColor");
-        _facesViewDir = GetShaderLocation(LitFaces, "viewDir");
+        _faces = LightSlots.Of(LitFaces);
         _facesRim = GetShaderLocation(LitFaces, "rimStrength");
         LitFacesMaterial = NewMaterial(LitFaces);
         LitMaterial = NewMaterial(Lit);
@@ -109,23 +85,12 @@ internal sealed class Shaders : IDisposable
     public void SetFrame(Matrix4x4 viewProjection, Vector3 viewDir, Engine.RenderSettings settings)
     {
         var vp = viewProjection.ForRaylib();
-        SetShaderValueMatrix(Lit, _litViewProj, vp);
+        var light = new Light(Vector3.Normalize(settings.LightDirection), settings.LightColor.ToVector3(), settings.AmbientColor.ToVector3(), viewDir);
+        _lit.Set(Lit, vp, light);
         SetShaderValueMatrix(Flat, _flatViewProj, vp);
-        SetShaderValue(Lit, _litLightDir, Vector3.Normalize(settings.LightDirection), ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, _litLightColor, settings.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, _litAmbient, settings.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, _litViewDir, viewDir, ShaderUniformDataType.Vec3);
-        SetShaderValueMatrix(Figure, _figureViewProj, vp);
+        _figure.Set(Figure, vp, light);
         SetShaderValueMatrix(Hull, _hullViewProj, vp);
-        SetShaderValue(Figure, _figureLightDir, Vector3.Normalize(settings.LightDirection), ShaderUniformDataType.Vec3);
-        SetShaderValue(Figure, _figureLightColor, settings.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(Figure, _figureAmbient, settings.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(Figure, _figureViewDir, viewDir, ShaderUniformDataType.Vec3);
-        SetShaderValueMatrix(LitFaces, _facesViewProj, vp);
-        SetShaderValue(LitFaces, _facesLightDir, Vector3.Normalize(settings.LightDirection), ShaderUniformDataType.Vec3);
-        SetShaderValue(LitFaces, _facesLightColor, settings.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(LitFaces, _facesAmbient, settings.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(LitFaces, _facesViewDir, viewDir, ShaderUniformDataType.Vec3);
+        _faces.Set(LitFaces, vp, light);
         _rim = float.NaN;
         _outline = float.NaN;
         SetRim(0.22f);
@@ -165,6 +130,28 @@ internal sealed class Shaders : IDisposable
         UnloadShader(Figure);
         UnloadShader(Hull);
         UnloadShader(LitFaces);
+    }
+
+    private readonly record struct Light(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 ViewDir);
+
+    // The slots every lit shader has: one frame's camera and light go into each alike.
+    private readonly record struct LightSlots(int ViewProj, int LightDir, int LightColor, int Ambient, int ViewDir)
+    {
+        public static LightSlots Of(Shader shader) => new(
+            GetShaderLocation(shader, "matViewProj"),
+            GetShaderLocation(shader, "lightDir"),
+            GetShaderLocation(shader, "lightColor"),
+            GetShaderLocation(shader, "ambientColor"),
+            GetShaderLocation(shader, "viewDir"));
+
+        public void Set(Shader shader, Matrix4x4 viewProjection, in Light light)
+        {
+            SetShaderValueMatrix(shader, ViewProj, viewProjection);
+            SetShaderValue(shader, LightDir, light.Direction, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, LightColor, light.Color, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, Ambient, light.Ambient, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, ViewDir, light.ViewDir, ShaderUniformDataType.Vec3);
+        }
     }
 
     private static unsafe Raylib_cs.Material NewMaterial(Shader shader)
