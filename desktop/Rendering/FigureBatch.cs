@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -39,19 +40,14 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
         _opaque &= color.A == 255;
         var normals = NormalMatrix(model);
         var count = part.VertexCount;
-        var positions = _open.Vertices + (first * 3);
         var outNormals = _open.Normals + (first * 3);
         var uvs = _open.TexCoords + (first * 2);
         var rims = _open.TexCoords2 + (first * 2);
-        var colors = _open.Colors + (first * 4);
         for (var i = 0; i < count; i++)
         {
-            var p = Vector3.Transform(part.Positions[i], model);
             var n = Vector3.Normalize(Vector3.TransformNormal(part.Normals[i], normals));
             var uv = (part.TexCoords[i] * uvScale) + uvOffset;
-            positions[(i * 3) + 0] = p.X;
-            positions[(i * 3) + 1] = p.Y;
-            positions[(i * 3) + 2] = p.Z;
+            Vertex(first + i, Vector3.Transform(part.Positions[i], model), color);
             outNormals[(i * 3) + 0] = n.X;
             outNormals[(i * 3) + 1] = n.Y;
             outNormals[(i * 3) + 2] = n.Z;
@@ -59,10 +55,6 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
             uvs[(i * 2) + 1] = uv.Y;
             rims[(i * 2) + 0] = rim;
             rims[(i * 2) + 1] = 0f;
-            colors[(i * 4) + 0] = color.R;
-            colors[(i * 4) + 1] = color.G;
-            colors[(i * 4) + 2] = color.B;
-            colors[(i * 4) + 3] = color.A;
         }
 
         AddIndices(part, first);
@@ -75,19 +67,10 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
         _opaque &= color.A == 255;
         var normals = NormalMatrix(model);
         var count = part.VertexCount;
-        var positions = _open.Vertices + (first * 3);
-        var colors = _open.Colors + (first * 4);
         for (var i = 0; i < count; i++)
         {
             var n = Vector3.Normalize(Vector3.TransformNormal(part.Normals[i], normals));
-            var p = Vector3.Transform(part.Positions[i], model) + (n * width);
-            positions[(i * 3) + 0] = p.X;
-            positions[(i * 3) + 1] = p.Y;
-            positions[(i * 3) + 2] = p.Z;
-            colors[(i * 4) + 0] = color.R;
-            colors[(i * 4) + 1] = color.G;
-            colors[(i * 4) + 2] = color.B;
-            colors[(i * 4) + 3] = color.A;
+            Vertex(first + i, Vector3.Transform(part.Positions[i], model) + (n * width), color);
         }
 
         AddIndices(part, first);
@@ -125,6 +108,7 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Vertex(int at, Vector3 p, RlColor color)
     {
         _open.Vertices[(at * 3) + 0] = p.X;
