@@ -106,6 +106,8 @@ internal static class RoundBench
             double? firstRound = null;
             var heap = new List<(int Round, long Bytes)>();
             var fragmented = new List<long>();
+            // The level in place then: its path's samples alone differ by some 40 kB between the shortest and the longest.
+            var levels = new List<string?>(heapRounds.Length);
             roundStart = Stopwatch.GetTimestamp();
             var gameStart = engine.Clock.RealtimeSinceStartup;
             for (var i = 1; i <= rounds; i++)
@@ -134,6 +136,7 @@ internal static class RoundBench
                     GC.Collect();
                     heap.Add((i, GC.GetTotalMemory(forceFullCollection: true)));
                     fragmented.Add(GC.GetGCMemoryInfo(GCKind.FullBlocking).FragmentedBytes);
+                    levels.Add(Managers.Resolve<MWorld>()?.CurrentLevel.Value?.GameObject.Name);
                 }
 
                 framesInRounds = splits.Values.Sum(s => s.Us.Count);
@@ -154,7 +157,7 @@ internal static class RoundBench
                     Console.WriteLine($"round: {name,-8} {split.Summary()}");
             }
             for (var h = 0; h < heap.Count; h++)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap after round {heap[h].Round,4}: {heap[h].Bytes / 1e6:F3} MB, of which {fragmented[h] / 1e3:F1} kB free space between objects"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap after round {heap[h].Round,4}: {heap[h].Bytes / 1e6:F3} MB, of which {fragmented[h] / 1e3:F1} kB free space between objects; level {levels[h]}"));
             if (heap.Count > 1)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap {heap[0].Round} -> {heap[^1].Round}: {(heap[^1].Bytes - heap[0].Bytes) * 100.0 / heap[0].Bytes:+0.00;-0.00} %, {(heap[^1].Bytes - heap[0].Bytes) / (double)(heap[^1].Round - heap[0].Round):F0} B a round"));
         }

@@ -19,9 +19,22 @@ public sealed class MNomlingSpawner : Manager<MNomlingSpawner>
     private MConfig? _config;
     private MNomlingColorConfigs? _mNomlingColorConfigs;
     private ObjectPool? _nomlingsPool;
+    private bool _prefill = true;
+    private bool _prefilled;
 
     /// <summary>Colour IDs still to be spawned this round, front first.</summary>
     public int QueuedCount => _nomlingsQueue.Count;
+
+    /// <summary>
+    /// Scene set-up: whether the first round fills the pool with as many Nomlings and merge bursts
+    /// as any round can have out, so that a long session's heap stays flat instead of growing to
+    /// the longest line played. An engine that plays a single round has nothing to gain from it.
+    /// </summary>
+    public MNomlingSpawner WithPrefill(bool prefill)
+    {
+        _prefill = prefill;
+        return this;
+    }
 
     protected override async Task ManagerInitialization()
     {
@@ -57,6 +70,7 @@ public sealed class MNomlingSpawner : Manager<MNomlingSpawner>
             return;
         }
 
+        PrefillPoolOnce();
         GenerateNomlingsQueue();
 
         // A new round never continues the old round's ticker.
@@ -71,6 +85,23 @@ public sealed class MNomlingSpawner : Manager<MNomlingSpawner>
 
     /// <summary>No further Nomling is spawned; those on the path are left alone.</summary>
     public void StopSpawning() => _spawnDisposable.Clear();
+
+    /// <summary>
+    /// Every Nomling of a round may be out at once, and each merge's burst stays out for
+    /// <see cref="Systems.ESParticleSystemEffects.EFFECT_LIFETIME"/> seconds, so a round can have
+    /// no more bursts out than it has pairs.
+    /// </summary>
+    private void PrefillPoolOnce()
+    {
+        if (!_prefill || _prefilled || _nomlingsPool is null || _mWorld is null)
+            return;
+        _prefilled = true;
+        var pairs = _mWorld.MostPairsInAnyRound();
+        if (_config!.Core.NomlingPrefab is { } nomling)
+            _nomlingsPool.Prefill(nomling, pairs * 2);
+        if (_config.Core.MergeExplosionPrefab is { } burst)
+            _nomlingsPool.Prefill(burst, pairs);
+    }
 
     private void GenerateNomlingsQueue()
     {
