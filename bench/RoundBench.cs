@@ -100,6 +100,8 @@ internal static class RoundBench
             using var runner = new AutoplayRunner(host, bot, new AutoplaySettings { Mode = BotMode.Merge });
             var first = 0.0;
             double? firstRound = null;
+            var jitMs = 0.0;
+            var jitMethods = 0L;
             var heap = new List<(int Round, long Bytes)>();
             var fragmented = new List<long>();
             // The level in place then: its path's samples alone differ by some 40 kB between the shortest and the longest.
@@ -114,6 +116,8 @@ internal static class RoundBench
                 {
                     first = process.Elapsed.TotalMilliseconds;
                     firstRound = ms;
+                    jitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+                    jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
                     measuring = true;
                     if (Sampler is not null)
                         Sampler.Recording = true;
@@ -143,7 +147,7 @@ internal static class RoundBench
 
             var frameSeconds = splits.Values.Sum(s => s.Us.Sum()) / 1e6;
             var us = frameSeconds * 1e6 / Math.Max(1, framesInRounds);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: first round {firstRound:F0} ms ({first:F0} ms from the bench's start); later rounds median {Median(roundMs):F1} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: first round {firstRound:F0} ms ({first:F0} ms from the bench's start, {jitMs:F0} ms of it compiling {jitMethods} methods); later rounds median {Median(roundMs):F1} ms"));
             if (record)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: rounds 2-{rounds}: {gameSeconds / frameSeconds:F0}x real time in the game's frames, {us:F2} us per frame over {framesInRounds} frames; {gameSeconds / wallSeconds:F0}x with the bot's steps"));
