@@ -77,6 +77,9 @@ internal static class RoundBench
             var wallSeconds = 0.0;
             var framesInRounds = 0L;
             var subscribed = false;
+            // For a sampling profiler: each measured frame's end, length and phase, written at the end.
+            var phaseLogPath = Environment.GetEnvironmentVariable("NOMLINGS_BENCH_PHASE_LOG");
+            var phaseLog = phaseLogPath is null ? null : new List<(long End, double Us, Phase Phase)>(1 << 20);
 
             FrameMeter.Install(engine, (us, bytes) =>
             {
@@ -92,6 +95,7 @@ internal static class RoundBench
                     var split = splits[phase];
                     split.Us.Add(us);
                     split.Bytes.Add(bytes);
+                    phaseLog?.Add((Stopwatch.GetTimestamp(), us, phase));
                 }
 
                 phase = !inRound ? Phase.Menu : bot.IsGestureInProgress ? Phase.Dragging : Phase.Walking;
@@ -149,6 +153,8 @@ internal static class RoundBench
                 _ = round;
             }
 
+            if (phaseLogPath is not null && phaseLog is not null)
+                File.WriteAllLines(phaseLogPath, phaseLog.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.End * (1e9 / Stopwatch.Frequency):F0} {f.Us * 1e3:F0} {f.Phase}")));
             var frameSeconds = splits.Values.Sum(s => s.Us.Sum()) / 1e6;
             var us = frameSeconds * 1e6 / Math.Max(1, framesInRounds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: first round {firstRound:F0} ms ({first:F0} ms from the bench's start, {jitMs:F0} ms of it compiling {jitMethods} methods); later rounds median {Median(roundMs):F1} ms"));
