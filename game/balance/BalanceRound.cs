@@ -30,7 +30,7 @@ public static class BalanceRound
         prefs.SetInt("CurrentDifficulty", job.Difficulty);
         prefs.SetInt("TutorCompleted", 1);
         AutoplayRunner.FixRandomness(engine, seed);
-        NomlingsGame.Boot(engine, contentRoot, new MainSceneOptions { LoadLevelInMenu = true, PrefillPools = false });
+        NomlingsGame.Boot(engine, contentRoot, new MainSceneOptions { LoadLevelInMenu = true });
 
         var bot = new NomlingBot(engine, BotMode.Idle);
         Apply(bot, job.Profile, seed);

@@ -19,22 +19,10 @@ public sealed class MNomlingSpawner : Manager<MNomlingSpawner>
     private MConfig? _config;
     private MNomlingColorConfigs? _mNomlingColorConfigs;
     private ObjectPool? _nomlingsPool;
-    private bool _prefill = true;
-    private bool _prefilled;
+    private int _roundsStarted;
 
     /// <summary>Colour IDs still to be spawned this round, front first.</summary>
     public int QueuedCount => _nomlingsQueue.Count;
-
-    /// <summary>
-    /// Scene set-up: whether the first round fills the pool with as many Nomlings and merge bursts
-    /// as any round can have out, so that a long session's heap stays flat instead of growing to
-    /// the longest line played. An engine that plays a single round has nothing to gain from it.
-    /// </summary>
-    public MNomlingSpawner WithPrefill(bool prefill)
-    {
-        _prefill = prefill;
-        return this;
-    }
 
     protected override async Task ManagerInitialization()
     {
@@ -70,7 +58,8 @@ public sealed class MNomlingSpawner : Manager<MNomlingSpawner>
             return;
         }
 
-        PrefillPoolOnce();
+        if (++_roundsStarted == 2)
+            PrefillPool();
         GenerateNomlingsQueue();
 
         // A new round never continues the old round's ticker.
@@ -87,15 +76,17 @@ public sealed class MNomlingSpawner : Manager<MNomlingSpawner>
     public void StopSpawning() => _spawnDisposable.Clear();
 
     /// <summary>
-    /// Every Nomling of a round may be out at once, and each merge's burst stays out for
-    /// <see cref="Systems.ESParticleSystemEffects.EFFECT_LIFETIME"/> seconds, so a round can have
-    /// no more bursts out than it has pairs.
+    /// Builds the pool's Nomlings and merge bursts for the largest round ahead, so that a long
+    /// session's heap stays flat instead of growing to the longest line it happens to play. The
+    /// first round builds what it needs as it goes, keeping a process's first round as quick as
+    /// it was; this runs as the second starts. Every Nomling of a round may be out at once, and
+    /// each merge's burst stays out for <see cref="Systems.ESParticleSystemEffects.EFFECT_LIFETIME"/>
+    /// seconds, so a round has no more bursts out than it has pairs.
     /// </summary>
-    private void PrefillPoolOnce()
+    private void PrefillPool()
     {
-        if (!_prefill || _prefilled || _nomlingsPool is null || _mWorld is null)
+        if (_nomlingsPool is null || _mWorld is null)
             return;
-        _prefilled = true;
         var pairs = _mWorld.MostPairsInAnyRound();
         if (_config!.Core.NomlingPrefab is { } nomling)
             _nomlingsPool.Prefill(nomling, pairs * 2);

@@ -19,9 +19,6 @@ public sealed record MainSceneOptions
 {
     /// <summary>Whether a level is loaded (and shown blurred) behind the main menu.</summary>
     public bool LoadLevelInMenu { get; init; } = true;
-
-    /// <summary>Whether the first round builds the pool's Nomlings and bursts for the largest round ahead.</summary>
-    public bool PrefillPools { get; init; } = true;
 }
 
 /// <summary>
@@ -62,7 +59,7 @@ public static class MainScene
         Object<MNomlingColorConfigs>("MNomlingColorConfigs").WithConfig(content.Colors);
         Object<MCamera>("MCamera").WithCamera(camera, applyReferenceOrthographicSize: true);
         Object<MWorld>("MWorld").WithLevels(content.Levels);
-        Object<MNomlingSpawner>("MNomlingSpawner").WithPrefill(options.PrefillPools);
+        Object<MNomlingSpawner>("MNomlingSpawner");
         Object<MGame>("MGame");
         Object<MRound>("MRound").WithConfig(content.Round);
         Object<MDynamicDifficulty>("MDynamicDifficulty").WithConfig(content.Difficulty);
