@@ -87,9 +87,18 @@ public static class BalanceCommand
 
         var workers = Math.Min(request.Jobs, jobs.Count);
         error.WriteLine(string.Format(CultureInfo.InvariantCulture, "balance: {0} rounds on {1} worker(s)", jobs.Count, workers));
+        var collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         var clock = Stopwatch.StartNew();
         var outcomes = BalanceRun.Play(jobs, request.ContentRoot, workers, new ProgressBar(error, jobs.Count, clock));
         var wall = clock.Elapsed;
+        // Every collection stops every worker, so how many and how long is the first thing to
+        // look at when the speed-up falls.
+        error.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "balance: {0} garbage collections, {1:0.00} s paused",
+            GC.CollectionCount(0) - collections,
+            (GC.GetTotalPauseDuration() - paused).TotalSeconds));
 
         var rows = BalanceSummary.Summarise(outcomes);
         output.Write(BalanceSummary.ToTable(rows));

@@ -77,6 +77,9 @@ internal static class RoundBench
             var wallSeconds = 0.0;
             var framesInRounds = 0L;
             var subscribed = false;
+            // For a sampling profiler: each measured frame's end, length and phase, written at the end.
+            var phaseLogPath = Environment.GetEnvironmentVariable("NOMLINGS_BENCH_PHASE_LOG");
+            var phaseLog = phaseLogPath is null ? null : new List<(long End, double Us, Phase Phase)>(1 << 20);
 
             FrameMeter.Install(engine, (us, bytes) =>
             {
@@ -92,6 +95,7 @@ internal static class RoundBench
                     var split = splits[phase];
                     split.Us.Add(us);
                     split.Bytes.Add(bytes);
+                    phaseLog?.Add((Stopwatch.GetTimestamp(), us, phase));
                 }
 
                 phase = !inRound ? Phase.Menu : bot.IsGestureInProgress ? Phase.Dragging : Phase.Walking;
@@ -100,8 +104,13 @@ internal static class RoundBench
             using var runner = new AutoplayRunner(host, bot, new AutoplaySettings { Mode = BotMode.Merge });
             var first = 0.0;
             double? firstRound = null;
+            var jitMs = 0.0;
+            var jitMethods = 0L;
             var heap = new List<(int Round, long Bytes)>();
             var fragmented = new List<long>();
+            // The heap after every round from the second, with the level in place then: a level's path
+            // and dressing alone differ by some 40 kB, so growth is read between rounds of one level.
+            var perRound = heapRounds.Length > 0 ? new (long Bytes, string? Level, int Threads)[rounds + 1] : null;
             roundStart = Stopwatch.GetTimestamp();
             var gameStart = engine.Clock.RealtimeSinceStartup;
             for (var i = 1; i <= rounds; i++)
@@ -112,6 +121,8 @@ internal static class RoundBench
                 {
                     first = process.Elapsed.TotalMilliseconds;
                     firstRound = ms;
+                    jitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+                    jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
                     measuring = true;
                     if (Sampler is not null)
                         Sampler.Recording = true;
@@ -123,13 +134,17 @@ internal static class RoundBench
                     gameSeconds += engine.Clock.RealtimeSinceStartup - gameStart;
                 }
 
-                if (Array.IndexOf(heapRounds, i) >= 0)
+                if (perRound is not null && i >= heapRounds[0])
                 {
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
                     GC.Collect();
-                    heap.Add((i, GC.GetTotalMemory(forceFullCollection: true)));
-                    fragmented.Add(GC.GetGCMemoryInfo(GCKind.FullBlocking).FragmentedBytes);
+                    perRound[i] = (GC.GetTotalMemory(forceFullCollection: true), LevelInPlace(), ThreadPool.ThreadCount);
+                    if (Array.IndexOf(heapRounds, i) >= 0)
+                    {
+                        heap.Add((i, perRound[i].Bytes));
+                        fragmented.Add(GC.GetGCMemoryInfo(GCKind.FullBlocking).FragmentedBytes);
+                    }
                 }
 
                 framesInRounds = splits.Values.Sum(s => s.Us.Count);
@@ -138,9 +153,11 @@ internal static class RoundBench
                 _ = round;
             }
 
+            if (phaseLogPath is not null && phaseLog is not null)
+                File.WriteAllLines(phaseLogPath, phaseLog.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.End * (1e9 / Stopwatch.Frequency):F0} {f.Us * 1e3:F0} {f.Phase}")));
             var frameSeconds = splits.Values.Sum(s => s.Us.Sum()) / 1e6;
             var us = frameSeconds * 1e6 / Math.Max(1, framesInRounds);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: first round {firstRound:F0} ms ({first:F0} ms from the bench's start); later rounds median {Median(roundMs):F1} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: first round {firstRound:F0} ms ({first:F0} ms from the bench's start, {jitMs:F0} ms of it compiling {jitMethods} methods); later rounds median {Median(roundMs):F1} ms"));
             if (record)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: rounds 2-{rounds}: {gameSeconds / frameSeconds:F0}x real time in the game's frames, {us:F2} us per frame over {framesInRounds} frames; {gameSeconds / wallSeconds:F0}x with the bot's steps"));
@@ -148,14 +165,60 @@ internal static class RoundBench
                     Console.WriteLine($"round: {name,-8} {split.Summary()}");
             }
             for (var h = 0; h < heap.Count; h++)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap after round {heap[h].Round,4}: {heap[h].Bytes / 1e6:F3} MB, of which {fragmented[h] / 1e3:F1} kB free space between objects"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap after round {heap[h].Round,4}: {heap[h].Bytes / 1e6:F3} MB, of which {fragmented[h] / 1e3:F1} kB free space between objects; level {perRound![heap[h].Round].Level}, {perRound[heap[h].Round].Threads} pool threads"));
             if (heap.Count > 1)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap {heap[0].Round} -> {heap[^1].Round}: {(heap[^1].Bytes - heap[0].Bytes) * 100.0 / heap[0].Bytes:+0.00;-0.00} %, {(heap[^1].Bytes - heap[0].Bytes) / (double)(heap[^1].Round - heap[0].Round):F0} B a round"));
+            if (perRound is not null)
+                PrintSameLevelGrowth(perRound, heapRounds[0], rounds);
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>The level's name, read in a frame of its own: a reference left in the bench's frame would keep a destroyed level alive through the next round's sample.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string? LevelInPlace() => Managers.Resolve<MWorld>()?.CurrentLevel.Value?.GameObject.Name;
+
+    /// <summary>
+    /// The heap on one level, its first round against its last: over the whole watch, and within
+    /// each stretch of rounds with the same number of pool threads alive (those the start-up's
+    /// parallel work made hold a few kB each until they retire, some 20 s after it).
+    /// </summary>
+    private static void PrintSameLevelGrowth((long Bytes, string? Level, int Threads)[] perRound, int from, int to)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap on one level, rounds {from}-{to}: {LargestChange(perRound, from, to)}"));
+        for (var start = from; start <= to;)
+        {
+            var end = start;
+            while (end < to && perRound[end + 1].Threads == perRound[start].Threads)
+                end++;
+            if (end - start >= 100)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap on one level, rounds {start}-{end} ({perRound[start].Threads} pool threads): {LargestChange(perRound, start, end)}"));
+            start = end + 1;
+        }
+    }
+
+    /// <summary>Of the levels played in the first tenth of the rounds and again in the last tenth, the largest change between the two.</summary>
+    private static string LargestChange((long Bytes, string? Level, int Threads)[] perRound, int from, int to)
+    {
+        var span = Math.Max(1, (to - from) / 10);
+        var worst = (Change: 0.0, Level: (string?)null, First: 0, Last: 0);
+        foreach (var level in perRound[from..(from + span + 1)].Select(r => r.Level).Where(l => l is not null).Distinct())
+        {
+            var first = Array.FindIndex(perRound, from, r => r.Level == level);
+            var last = Array.FindLastIndex(perRound, to, to - from + 1, r => r.Level == level);
+            if (last < to - span)
+                continue;
+            var change = (perRound[last].Bytes - perRound[first].Bytes) * 100.0 / perRound[first].Bytes;
+            if (worst.Level is null || Math.Abs(change) > Math.Abs(worst.Change))
+                worst = (change, level, first, last);
+        }
+
+        return worst.Level is null
+            ? "no level played at both ends"
+            : string.Create(CultureInfo.InvariantCulture, $"largest change {worst.Change:+0.00;-0.00} % ({worst.Level}, round {worst.First} -> {worst.Last})");
     }
 
     private sealed class AlwaysOnline : INetworkProbe

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Nomlings.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -33,6 +34,10 @@ internal sealed class NomlingPainter : IDisposable
 
     public const float STROKE_WIDTH = 0.035f;
     public const float HIGHLIGHT_WIDTH = 0.07f;
+
+    private const double BLINK_PERIOD = 3.7;
+    private readonly ConditionalWeakTable<Renderer, StrongBox<double>> _beats = [];
+    private int _beatsGiven;
 
     private static readonly Color EyeColor = new(0.1f, 0.08f, 0.12f);
     private static readonly Color CheekColor = new(1f, 0.55f, 0.6f);
@@ -316,11 +321,22 @@ internal sealed class NomlingPainter : IDisposable
     }
 
     /// <summary>Eyes close for a moment every few seconds, each figure on its own beat.</summary>
-    private static float Blink(Renderer renderer, double time)
+    private float Blink(Renderer renderer, double time)
     {
-        var offset = (renderer.GetHashCode() & 0xFFFF) / 65535.0 * 3.7;
-        var t = (time + offset) % 3.7;
+        var t = (time + BeatOffset(renderer)) % BLINK_PERIOD;
         return t < 0.12 ? NomlingFace.BLINK : 1f;
+    }
+
+    // Beats are handed out in the order figures are first drawn, spread by the golden ratio, so a run
+    // that plays the same way blinks the same way (screenshots stay comparable run to run).
+    private double BeatOffset(Renderer renderer)
+    {
+        if (!_beats.TryGetValue(renderer, out var beat))
+        {
+            beat = new StrongBox<double>((_beatsGiven++ * 0.6180339887498949 % 1.0) * BLINK_PERIOD);
+            _beats.Add(renderer, beat);
+        }
+        return beat.Value;
     }
 
     public void Dispose()

@@ -53,6 +53,40 @@ public sealed class ObjectPool : Behaviour
         return go.GetComponent<T>() ?? throw new InvalidOperationException($"Template '{template.Name}' has no {typeof(T).Name} on its root object.");
     }
 
+    /// <summary>
+    /// Builds instances of <paramref name="template"/> ahead until <paramref name="count"/> of them
+    /// exist, so that having that many out at once never builds one mid-round. They wait asleep, as
+    /// a built instance does before its first spawn, beneath every returned one: a spawn takes a
+    /// returned instance while there is one, so reuse goes exactly as it would without them.
+    /// </summary>
+    public void Prefill(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (IsDestroyed)
+            throw new InvalidOperationException($"The object pool '{PoolName}' is destroyed.");
+        var stack = FreeStack(template);
+        var existing = FreeCount(template);
+        foreach (var spawnedFrom in _spawned.Values)
+        {
+            if (spawnedFrom == template)
+                existing++;
+        }
+
+        if (existing >= count)
+            return;
+        var built = new GameObject[count - existing];
+        for (var i = 0; i < built.Length; i++)
+            built[i] = Create(template);
+        var returned = stack.ToArray();
+        stack.Clear();
+        stack.EnsureCapacity(count);
+        foreach (var go in built)
+            stack.Push(go);
+        for (var i = returned.Length - 1; i >= 0; i--)
+            stack.Push(returned[i]);
+        _spawned.EnsureCapacity(_spawned.Count + count);
+    }
+
     /// <summary>Whether <paramref name="instance"/> came from this pool and is out in the scene now.</summary>
     public bool IsSpawned(GameObject? instance) => instance is not null && !instance.IsDestroyed && _spawned.ContainsKey(instance);
 

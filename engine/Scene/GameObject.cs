@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Nomlings.Engine;
 
 /// <summary>A node of the scene graph: a name, a layer, an active flag, a transform and components.</summary>
@@ -87,6 +89,7 @@ public sealed class GameObject : EngineObject
         ArgumentNullException.ThrowIfNull(component);
         component.Bind(this);
         _components.Add(component);
+        CountUIComponent(component, 1);
         Engine.Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -100,9 +103,23 @@ public sealed class GameObject : EngineObject
     public T? GetComponent<T>()
         where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
+        var components = _components;
+        if (ExactType<T>.IsSealed)
         {
-            if (_components[i] is T t && !_components[i].IsDestroyed)
+            // Shared generic code casts through a slow general helper; a sealed type is matched by its exact type.
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.GetType() == typeof(T) && !c.IsDestroyed)
+                    return Unsafe.As<T>(c);
+            }
+
+            return null;
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && !components[i].IsDestroyed)
                 return t;
         }
 
@@ -195,5 +212,28 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component))
+            CountUIComponent(component, -1);
+    }
+
+    /// <summary>Graphics among the components, destroyed ones not yet removed included: the UI walk skips objects without.</summary>
+    internal int GraphicCount { get; private set; }
+
+    /// <summary>Canvas groups among the components, counted as <see cref="GraphicCount"/>.</summary>
+    internal int CanvasGroupCount { get; private set; }
+
+    private void CountUIComponent(Component component, int change)
+    {
+        if (component is Graphic)
+            GraphicCount += change;
+        else if (component is CanvasGroup)
+            CanvasGroupCount += change;
+    }
+
+    private static class ExactType<T>
+    {
+        public static readonly bool IsSealed = typeof(T).IsSealed;
+    }
 }

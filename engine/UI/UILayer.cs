@@ -131,7 +131,7 @@ public sealed class UILayer
     private static void Visit(GameObject go, in UINode node, GroupState groups, int sortOrder, List<UIDrawable> results)
     {
         var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; go.GraphicCount > 0 && i < components.Count; i++)
         {
             if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } g)
                 continue;
@@ -168,10 +168,16 @@ public sealed class UILayer
                 return true;
         }
 
+        if (go.GraphicCount == 0 || !groups.BlocksRaycasts)
+        {
+            hit = default;
+            return false;
+        }
+
         var components = go.Components;
         for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } g || !g.RaycastTarget || !groups.BlocksRaycasts)
+            if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } g || !g.RaycastTarget)
                 continue;
             var rect = node.ScreenRect;
             if (!rect.Contains(point))
@@ -193,6 +199,8 @@ public sealed class UILayer
         public static GroupState Of(GameObject go, GroupState parent)
         {
             var state = parent;
+            if (go.CanvasGroupCount == 0)
+                return state;
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
             {

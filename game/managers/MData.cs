@@ -44,6 +44,8 @@ public sealed class MData : DataManager<MData>
     // Sound and vibrations stay off on a first launch until the player switches them on.
     protected override Task ManagerInitialization()
     {
+        // A first launch writes every default: one write of the file, not one a key.
+        using var writes = DeferPrefWrites();
         BindBoolRP(SoundEnabled, "SoundEnabled", false, false);
         BindBoolRP(VibrationEnabled, "VibrationEnabled", false, false);
         BindIntRP(Level, "Level", 0, false);

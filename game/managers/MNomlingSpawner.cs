@@ -19,6 +19,7 @@ public sealed class MNomlingSpawner : Manager<MNomlingSpawner>
     private MConfig? _config;
     private MNomlingColorConfigs? _mNomlingColorConfigs;
     private ObjectPool? _nomlingsPool;
+    private int _roundsStarted;
 
     /// <summary>Colour IDs still to be spawned this round, front first.</summary>
     public int QueuedCount => _nomlingsQueue.Count;
@@ -57,6 +58,8 @@ public sealed class MNomlingSpawner : Manager<MNomlingSpawner>
             return;
         }
 
+        if (++_roundsStarted == 2)
+            PrefillPool();
         GenerateNomlingsQueue();
 
         // A new round never continues the old round's ticker.
@@ -71,6 +74,25 @@ public sealed class MNomlingSpawner : Manager<MNomlingSpawner>
 
     /// <summary>No further Nomling is spawned; those on the path are left alone.</summary>
     public void StopSpawning() => _spawnDisposable.Clear();
+
+    /// <summary>
+    /// Builds the pool's Nomlings and merge bursts for the largest round ahead, so that a long
+    /// session's heap stays flat instead of growing to the longest line it happens to play. The
+    /// first round builds what it needs as it goes, keeping a process's first round as quick as
+    /// it was; this runs as the second starts. Every Nomling of a round may be out at once, and
+    /// each merge's burst stays out for <see cref="Systems.ESParticleSystemEffects.EFFECT_LIFETIME"/>
+    /// seconds, so a round has no more bursts out than it has pairs.
+    /// </summary>
+    private void PrefillPool()
+    {
+        if (_nomlingsPool is null || _mWorld is null)
+            return;
+        var pairs = _mWorld.MostPairsInAnyRound();
+        if (_config!.Core.NomlingPrefab is { } nomling)
+            _nomlingsPool.Prefill(nomling, pairs * 2);
+        if (_config.Core.MergeExplosionPrefab is { } burst)
+            _nomlingsPool.Prefill(burst, pairs);
+    }
 
     private void GenerateNomlingsQueue()
     {

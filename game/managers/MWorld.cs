@@ -197,13 +197,42 @@ public sealed class MWorld : Manager<MWorld>
         {
             var steps = difficulty / 2;
             level.NomlingsVelocity = Clamp(level.NomlingsVelocity + (c.NomlingsSpeedChangePerLevel * steps), c.MinNomlingsSpeed, c.MaxNomlingsSpeed);
-            level.NomlingPairsCount = Clamp(level.NomlingPairsCount + (c.NomlingsPairsCountChangePerLevel * steps), c.MinNomlingsPairsCount, c.MaxNomlingsPairsCount);
+            level.NomlingPairsCount = PairsAtDifficulty(level.NomlingPairsCount, difficulty, c);
         }
 
         // Same object: nobody is told twice.
         CurrentLevel.Value = level;
         _currentLevelAnalyticsData.LevelDifficulty = difficulty;
     }
+
+    /// <summary>
+    /// The most pairs a round can hold on any listed level, at any difficulty the steps reach; the
+    /// designed counts alone without a difficulty record.
+    /// </summary>
+    public int MostPairsInAnyRound()
+    {
+        var most = 0;
+        if (_levelsConfig is null)
+            return most;
+        var c = _config?.DynamicDifficulty;
+        foreach (var level in _levelsConfig.Levels)
+        {
+            var pairs = level.NomlingPairsCount;
+            if (c is not null)
+            {
+                // The count moves one way with the difficulty, so its ends are at the ladder's ends.
+                var (low, high) = ((int)MathF.Floor(c.MinMaxDifficulties.X), (int)MathF.Ceiling(c.MinMaxDifficulties.Y));
+                pairs = Math.Max(PairsAtDifficulty(pairs, low, c), PairsAtDifficulty(pairs, high, c));
+            }
+
+            most = Math.Max(most, pairs);
+        }
+
+        return most;
+    }
+
+    private static int PairsAtDifficulty(int designed, int difficulty, DynamicDifficultyConfig c) =>
+        Clamp(designed + (c.NomlingsPairsCountChangePerLevel * (difficulty / 2)), c.MinNomlingsPairsCount, c.MaxNomlingsPairsCount);
 
     // Lower bound first, so bounds set the wrong way round never throw.
     private static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;

@@ -23,4 +23,19 @@ public interface IPreferenceStore
 
     /// <summary>Writes pending changes to storage (file-backed stores also write on every change).</summary>
     void Save();
+
+    /// <summary>
+    /// Holds the writes of a run of changes made together until the returned scope ends, then
+    /// writes once if anything changed. A store that writes nothing on a change needs no scope.
+    /// </summary>
+    IDisposable DeferWrites() => NoDeferral.Instance;
+
+    private sealed class NoDeferral : IDisposable
+    {
+        public static readonly NoDeferral Instance = new();
+
+        public void Dispose()
+        {
+        }
+    }
 }

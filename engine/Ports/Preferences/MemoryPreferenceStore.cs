@@ -4,6 +4,8 @@ namespace Nomlings.Engine;
 public class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _entries = new(StringComparer.Ordinal);
+    private int _deferring;
+    private bool _changedWhileDeferring;
 
     /// <summary>Every entry: an <see cref="int"/>, a <see cref="float"/> or a <see cref="string"/>.</summary>
     public IReadOnlyDictionary<string, object> Entries => _entries;
@@ -29,7 +31,7 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void DeleteKey(string key)
     {
         if (_entries.Remove(key))
-            OnChanged();
+            Changed();
     }
 
     public void DeleteAll()
@@ -37,7 +39,13 @@ public class MemoryPreferenceStore : IPreferenceStore
         if (_entries.Count == 0)
             return;
         _entries.Clear();
-        OnChanged();
+        Changed();
+    }
+
+    public IDisposable DeferWrites()
+    {
+        _deferring++;
+        return new Deferral(this);
     }
 
     public void Save()
@@ -70,6 +78,34 @@ public class MemoryPreferenceStore : IPreferenceStore
         if (_entries.TryGetValue(key, out var old) && old.Equals(value))
             return;
         _entries[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        if (_deferring > 0)
+            _changedWhileDeferring = true;
+        else
+            OnChanged();
+    }
+
+    private void EndDeferral()
+    {
+        if (--_deferring > 0 || !_changedWhileDeferring)
+            return;
+        _changedWhileDeferring = false;
         OnChanged();
+    }
+
+    /// <summary>Ends its deferral once, however often it is disposed.</summary>
+    private sealed class Deferral(MemoryPreferenceStore store) : IDisposable
+    {
+        private MemoryPreferenceStore? _store = store;
+
+        public void Dispose()
+        {
+            _store?.EndDeferral();
+            _store = null;
+        }
     }
 }

@@ -146,4 +146,77 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.False(_pool.Despawn(go));
         Assert.NotSame(go, _pool.Spawn(_walker));
     }
+
+    [Fact]
+    public void Prefilled_instances_sleep_until_spawned_and_count_what_already_exists()
+    {
+        var first = _pool.Spawn(_walker);
+        _pool.Prefill(_walker, 4);
+
+        Assert.Equal(3, _pool.FreeCount(_walker));
+        var asleep = _pool.GameObject.GetComponentsInChildren<Hooks>(includeInactive: true);
+        Assert.Equal(6, asleep.Count);
+        Assert.All(asleep, h => Assert.Empty(h.Calls));
+
+        _pool.Prefill(_walker, 2);
+        Assert.Equal(3, _pool.FreeCount(_walker));
+
+        var next = _pool.Spawn(_walker, new Vector3(2, 0, 0), Quaternion.Identity);
+        Assert.NotSame(first, next);
+        Assert.Equal(["enable at 2", "spawned True"], next.GetComponent<Hooks>()!.Calls);
+    }
+
+    /// <summary>
+    /// One script of spawns and despawns on a plain pool and on prefilled ones: every spawn hands out
+    /// the same instance, counted by first appearance, so a prefill changes nothing that plays.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void Prefilling_leaves_the_order_of_reuse_as_it_was(int prefill)
+    {
+        string Play(ObjectPool pool, int ahead)
+        {
+            var out_ = new List<GameObject>();
+            var seen = new List<GameObject>();
+            var log = new List<string>();
+            void Spawn()
+            {
+                var go = pool.Spawn(_walker);
+                if (!seen.Contains(go))
+                    seen.Add(go);
+                out_.Add(go);
+                log.Add($"{seen.IndexOf(go)}");
+            }
+            void Despawn(int at)
+            {
+                pool.Despawn(out_[at]);
+                out_.RemoveAt(at);
+            }
+
+            Spawn();
+            Spawn();
+            Despawn(0);
+            if (ahead > 0)
+                pool.Prefill(_walker, ahead);
+            Spawn();
+            Spawn();
+            Spawn();
+            Despawn(1);
+            Despawn(2);
+            Spawn();
+            Despawn(0);
+            Despawn(0);
+            Despawn(0);
+            for (var i = 0; i < 6; i++)
+                Spawn();
+            return string.Join(" ", log);
+        }
+
+        var plain = Play(new GameObject("PlainPool").AddComponent<ObjectPool>(), 0);
+        var filled = Play(new GameObject("FilledPool").AddComponent<ObjectPool>(), prefill);
+        Assert.Equal(plain, filled);
+    }
 }

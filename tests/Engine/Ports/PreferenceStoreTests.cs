@@ -132,6 +132,42 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Deferred_changes_reach_the_file_in_one_write_when_the_outer_scope_ends()
+    {
+        var writes = 0;
+        var store = new JsonFilePreferenceStore(_dir.Path, _t.Engine.Log, (temp, bytes) =>
+        {
+            writes++;
+            File.WriteAllBytes(temp, bytes);
+        });
+
+        var outer = store.DeferWrites();
+        store.SetInt("Level", 3);
+        using (store.DeferWrites())
+        {
+            store.SetInt("Money", 10);
+            store.SetString("Name", "Pip");
+        }
+
+        store.DeleteKey("Name");
+        Assert.Equal((0, false), (writes, File.Exists(FilePath)));
+        Assert.Equal(3, store.GetInt("Level"));
+
+        outer.Dispose();
+        outer.Dispose();
+        Assert.Equal(1, writes);
+        Assert.Equal(new Dictionary<string, object> { ["Level"] = 3, ["Money"] = 10 }, Open().Entries);
+
+        // Nothing changed inside: nothing written; after the scope, every change writes again.
+        using (store.DeferWrites())
+            store.SetInt("Level", 3);
+        Assert.Equal(1, writes);
+        store.SetInt("Level", 4);
+        Assert.Equal(2, writes);
+        _t.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_write_cut_off_part_way_leaves_the_previous_file_whole()
     {
         Open().SetInt("Level", 5);

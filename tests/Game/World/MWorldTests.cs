@@ -97,6 +97,35 @@ public sealed class MWorldTests : IDisposable
         Assert.Equal(Math.Clamp(speed, 1f, 5f), _w.World.CurrentLevel.Value!.NomlingsVelocity);
     }
 
+    /// <summary>The pool is filled to this bound, so it has to be the largest round some load gives, no less.</summary>
+    [Theory]
+    [InlineData(-4f, 4f, 1)]
+    [InlineData(-3.5f, 2.2f, 1)] // the steps reach the bounds rounded outwards: -4 and 3
+    [InlineData(-4f, 4f, -2)] // fewer pairs as it gets harder: the most are at the easy end
+    [InlineData(0f, 0f, 3)]
+    [InlineData(-40f, 40f, 1)] // clamped at the top
+    public void The_most_pairs_in_any_round_is_what_the_largest_load_gives(float low, float high, int change)
+    {
+        _w.Levels.Levels[0] = WorldFixture.Level("L0", pairs: 9);
+        _w.Levels.Levels[3] = WorldFixture.Level("L3", pairs: 14);
+        _w.Difficulty.MinMaxDifficulties = new Vector2(low, high);
+        _w.Difficulty.NomlingsPairsCountChangePerLevel = change;
+        (_w.Difficulty.MinNomlingsPairsCount, _w.Difficulty.MaxNomlingsPairsCount) = (6, 20);
+        _w.Start();
+
+        var largest = 0;
+        for (var level = 0; level < _w.Levels.Levels.Count; level++)
+        {
+            for (var difficulty = (int)MathF.Floor(low); difficulty <= (int)MathF.Ceiling(high); difficulty++)
+            {
+                _w.Load(level, difficulty);
+                largest = Math.Max(largest, _w.World.CurrentLevel.Value!.NomlingPairsCount);
+            }
+        }
+
+        Assert.Equal(largest, _w.World.MostPairsInAnyRound());
+    }
+
     [Fact]
     public void Load_clears_announces_places_applies_reclaims_and_marks_the_level_loaded_in_that_order()
     {
