@@ -94,9 +94,13 @@ public sealed partial class MGame : Manager<MGame>
         _roundDisposables.Clear();
         RoundInPlay = false;
         await FinishGameplay(victory);
-        OnRoundFinished.OnNext(victory);
-        if (victory && _data is not null)
-            _data.Level.Increment(MData.MAX_LEVEL);
+        // The round's counters, progress and difficulty change together: one write of the preferences.
+        using (_data?.DeferPrefWrites())
+        {
+            OnRoundFinished.OnNext(victory);
+            if (victory && _data is not null)
+                _data.Level.Increment(MData.MAX_LEVEL);
+        }
         var roundEnd = await UIM.ResolveUIEntityAsync<UIWRoundEnd>(ROUND_END_WINDOW_TIMEOUT);
         roundEnd?.Open(victory).Forget();
     }

@@ -34,8 +34,8 @@ public abstract class DataManager<[DynamicallyAccessedMembers(ProhibitedCallback
         }
     }
 
-    /// <summary>Holds the store's writes until the scope ends: binding many keys on a first launch writes the file once.</summary>
-    protected IDisposable DeferPrefWrites() => Prefs.DeferWrites();
+    /// <summary>Holds the store's writes until the scope ends: many values changed together are written once.</summary>
+    public IDisposable DeferPrefWrites() => Prefs.DeferWrites();
 
     /// <summary>Deletes every key of the preference store, not only this manager's.</summary>
     public void ResetData() => Prefs.DeleteAll();
