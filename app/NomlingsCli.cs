@@ -198,6 +198,8 @@ public static class NomlingsCli
     {
         // Opening a window is a wait of a tenth of a second or more on the main thread; the boot's own CPU work goes on meanwhile.
         _ = Task.Run(launch.Prepare);
+        if (!launch.Demo)
+            _ = Task.Run(SessionFiles.Prepare);
         if (DisplayProbe.Problem() is { } problem)
         {
             error.WriteLine($"nomlings: cannot open the game's window: {problem}.");

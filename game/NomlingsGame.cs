@@ -1,4 +1,5 @@
 using Nomlings.Engine;
+using Pallakit.Core.ManagersCore;
 using Tandelo.Audio;
 using Tandelo.Configs;
 using Tandelo.Scenes;
@@ -31,6 +32,17 @@ public static class NomlingsGame
     {
         foreach (var name in GameClips.Names)
             GameClips.Find(name);
+    }
+
+    /// <summary>
+    /// Does ahead, on any thread, the reflection the first instance of each of the game's behaviour
+    /// classes would do on the loop's thread. For a host with time to spare, as a window opens.
+    /// </summary>
+    public static void PrepareTypes()
+    {
+        TypeLookups.Prepare(typeof(Behaviour).Assembly);
+        TypeLookups.Prepare(typeof(TypeLookups).Assembly);
+        TypeLookups.Prepare(typeof(NomlingsGame).Assembly);
     }
 
     /// <summary>Boots the game; throws <see cref="ContentException"/> (or the UI's config error) on bad content.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Security.Cryptography;
 using Nomlings.Engine;
 using Tandelo;
 using Tandelo.Bot;
@@ -17,6 +18,12 @@ public static class SessionFiles
         typeof(NomlingsGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(NomlingsGame).Assembly.GetName().Version?.ToString()
         ?? "unknown";
+
+    /// <summary>
+    /// Loads what <see cref="StartRecording"/> hashes the content with, on any thread: the first
+    /// hash of a process spends milliseconds loading the system's cryptography library.
+    /// </summary>
+    public static void Prepare() => SHA256.HashData(ReadOnlySpan<byte>.Empty);
 
     /// <summary>
     /// Fixes the session's seeds and starts taping it; call before boot, after the ports are set.

@@ -29,8 +29,10 @@ public sealed record GameLaunch
     /// <summary>What <see cref="Boot"/> can have made ahead on another thread, while the window opens.</summary>
     public void Prepare()
     {
-        if (!Demo)
-            NomlingsGame.Prepare();
+        if (Demo)
+            return;
+        _ = Task.Run(NomlingsGame.PrepareTypes);
+        NomlingsGame.Prepare();
     }
 
     /// <summary>Loads the first scene; throws the content errors of <see cref="NomlingsGame.Boot"/>.</summary>

@@ -6,6 +6,9 @@ namespace Nomlings.Engine;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = [];
+
+    // The first RectTransform among the components, if any.
+    private RectTransform? _rectTransform;
     private bool _activeSelf = true;
     private string _name;
 
@@ -214,9 +217,26 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component))
-            CountUIComponent(component, -1);
+        if (!_components.Remove(component))
+            return;
+        CountUIComponent(component, -1);
+        if (component == _rectTransform)
+        {
+            _rectTransform = null;
+            foreach (var c in _components)
+            {
+                if (c is RectTransform rt)
+                {
+                    _rectTransform = rt;
+                    break;
+                }
+            }
+        }
     }
+
+    /// <summary>What <c>GetComponent&lt;RectTransform&gt;()</c> returns, without the search where it can: the UI layout asks for every node.</summary>
+    internal RectTransform? RectTransform =>
+        _rectTransform is null ? null : !_rectTransform.IsDestroyed ? _rectTransform : GetComponent<RectTransform>();
 
     /// <summary>Graphics among the components, destroyed ones not yet removed included: the UI walk skips objects without.</summary>
     internal int GraphicCount { get; private set; }
@@ -226,7 +246,9 @@ public sealed class GameObject : EngineObject
 
     private void CountUIComponent(Component component, int change)
     {
-        if (component is Graphic)
+        if (change > 0 && component is RectTransform rt)
+            _rectTransform ??= rt;
+        else if (component is Graphic)
             GraphicCount += change;
         else if (component is CanvasGroup)
             CanvasGroupCount += change;

@@ -70,7 +70,7 @@ internal static class UILayout
     /// <summary>The layout of a child object, given its parent's.</summary>
     public static UINode Child(in UINode parent, GameObject go)
     {
-        var rt = go.GetComponent<RectTransform>();
+        var rt = go.RectTransform;
         if (rt is null)
             return parent;
         var layout = rt.LayoutIn(parent.Layout);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Nomlings.Engine;
@@ -37,6 +38,9 @@ public static class ProhibitedCallbacks
     /// <summary>What trimming must keep of an inspected class: its methods, so a stray callback is still seen.</summary>
     public const DynamicallyAccessedMemberTypes Inspected = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
+    // Every instance reports, but a class's methods are read once: reflection is slow ahead of time.
+    private static readonly ConcurrentDictionary<(Type Type, IReadOnlyList<string> Names), string[]> Found = new();
+
     private const BindingFlags DECLARED_INSTANCE_METHODS =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
@@ -61,6 +65,9 @@ public static class ProhibitedCallbacks
         return found;
     }
 
+    /// <summary>Looks up ahead, on any thread, what <see cref="Report"/> will look up for <paramref name="type"/> and <paramref name="callbackNames"/>.</summary>
+    public static void Prepare([DynamicallyAccessedMembers(Inspected)] Type type, IReadOnlyList<string> callbackNames) => _ = Declared(type, callbackNames);
+
     /// <summary>
     /// Logs one error per offending method: <paramref name="errorFormat"/> gets the type's full
     /// name as {0} and the method name as {1}. Nothing is blocked.
@@ -68,11 +75,17 @@ public static class ProhibitedCallbacks
     public static void Report([DynamicallyAccessedMembers(Inspected)] Type type, IReadOnlyList<string> callbackNames, string errorFormat, object? context = null)
     {
         ArgumentNullException.ThrowIfNull(errorFormat);
-        var declared = FindDeclared(type, callbackNames);
-        if (declared.Count == 0)
+        var declared = Declared(type, callbackNames);
+        if (declared.Length == 0)
             return;
         var log = GameEngine.CurrentOrNull?.Log;
         foreach (var name in declared)
             log?.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, errorFormat, type.FullName, name), context);
+    }
+
+    private static string[] Declared([DynamicallyAccessedMembers(Inspected)] Type type, IReadOnlyList<string> callbackNames)
+    {
+        var key = (type, callbackNames);
+        return Found.TryGetValue(key, out var known) ? known : Found.GetOrAdd(key, [.. FindDeclared(type, callbackNames)]);
     }
 }

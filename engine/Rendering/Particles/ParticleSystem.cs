@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Nomlings.Engine;
 
@@ -119,20 +120,21 @@ public sealed class ParticleSystem : Behaviour
     {
         var gravity = new Vector3(0f, -GRAVITY * Main.GravityModifier * dt, 0f);
         var retain = Main.SpeedRetention >= 1f ? 1f : MathF.Pow(Math.Clamp(Main.SpeedRetention, 0f, 1f), dt);
-        for (var i = _particles.Count - 1; i >= 0; i--)
+        // One pass in place: the living keep their order, the spent are dropped at the end.
+        var particles = CollectionsMarshal.AsSpan(_particles);
+        var kept = 0;
+        for (var i = 0; i < particles.Length; i++)
         {
-            var p = _particles[i];
+            var p = particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
-            {
-                _particles.RemoveAt(i);
                 continue;
-            }
-
             p.Velocity = (p.Velocity * retain) + gravity;
             p.Position += p.Velocity * dt;
-            _particles[i] = p;
+            particles[kept++] = p;
         }
+
+        _particles.RemoveRange(kept, particles.Length - kept);
     }
 
     private void EmitOver(float dt)

@@ -107,21 +107,17 @@ public abstract class OnEntitySystem : MBWithLog
     {
         _initialized.Value = false;
         var type = GetType();
-        foreach (var filter in type.GetCustomAttributes<OnEntitiesWithComponentsAttribute>(inherit: true))
-            _requiredComponents.UnionWith(filter.RequiredComponents);
+        var declared = SystemDeclarations.Of(type);
+        _requiredComponents.UnionWith(declared.RequiredComponents);
         if (AdditionalRequiredComponents() is { } required)
             _requiredComponents.UnionWith(required);
-        foreach (var filter in type.GetCustomAttributes<OnEntitiesWithoutComponentsAttribute>(inherit: true))
-            _excludedComponents.UnionWith(filter.ExcludedComponents);
+        _excludedComponents.UnionWith(declared.ExcludedComponents);
         if (AdditionalExcludedComponents() is { } excluded)
             _excludedComponents.UnionWith(excluded);
-        foreach (var tags in type.GetCustomAttributes<SystemTagsAttribute>(inherit: true))
+        foreach (var tag in declared.Tags)
         {
-            foreach (var tag in tags.Tags)
-            {
-                if (!_tags.Contains(tag))
-                    _tags.Add(tag);
-            }
+            if (!_tags.Contains(tag))
+                _tags.Add(tag);
         }
 
         _entitiesContainer = EntitiesContainer.Instance;
@@ -132,13 +128,10 @@ public abstract class OnEntitySystem : MBWithLog
     {
         var type = GetType();
         var requiredSystems = new List<Type>();
-        foreach (var require in type.GetCustomAttributes<RequireAnotherSystemsAttribute>(inherit: true))
+        foreach (var system in SystemDeclarations.Of(type).RequiredSystems)
         {
-            foreach (var system in require.RequiredSystems)
-            {
-                if (!requiredSystems.Contains(system))
-                    requiredSystems.Add(system);
-            }
+            if (!requiredSystems.Contains(system))
+                requiredSystems.Add(system);
         }
 
         if (requiredSystems.Count == 0)

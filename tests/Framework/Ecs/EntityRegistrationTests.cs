@@ -1,6 +1,7 @@
 using Nomlings.Engine;
 using Nomlings.Tests.Support;
 using Pallakit.Core.ECS;
+using Pallakit.Core.ManagersCore;
 using R3;
 using static Nomlings.Tests.Framework.Ecs.EcsScene;
 
@@ -193,6 +194,21 @@ public sealed class EntityRegistrationTests : IDisposable
     [Fact]
     public void Component_declaring_an_engine_callback_is_reported_per_instance_and_still_works()
     {
+        Spawn("t1", g => g.AddComponent<CTicking>());
+        Spawn("t2", g => g.AddComponent<CTicking>());
+        _t.Step();
+
+        const string LINE = "[EntityComponent]: Prohibited method declared! EntityComponent = Nomlings.Tests.Framework.Ecs.CTicking; methodName = Update";
+        Assert.Equal([LINE, LINE], _t.Errors);
+        Assert.Equal(2, CTicking.GetAllEntities().Count);
+    }
+
+    [Fact]
+    public void Classes_looked_up_ahead_on_another_thread_are_reported_the_same()
+    {
+        var ahead = new Thread(() => TypeLookups.Prepare(typeof(CTicking).Assembly));
+        ahead.Start();
+        ahead.Join();
         Spawn("t1", g => g.AddComponent<CTicking>());
         Spawn("t2", g => g.AddComponent<CTicking>());
         _t.Step();
