@@ -140,6 +140,47 @@ public sealed class DrawAndRaycastTests : IDisposable
     }
 
     [Fact]
+    public void Touches_and_drawing_follow_graphics_and_rectangles_as_they_are_destroyed_and_replaced()
+    {
+        var canvas = Canvas();
+        var box = Box(canvas.Transform, "box", new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+        var first = ImageOn(box);
+        var layer = UILayer.Of(_t.Engine);
+        var corner = new Vector2(50, 50);
+        Assert.True(layer.Raycast(Centre, out _));
+
+        // Destroyed at the frame's end: then neither touched nor drawn.
+        EngineObject.Destroy(first);
+        Assert.True(layer.Raycast(Centre, out _));
+        _t.Step();
+        Assert.False(layer.Raycast(Centre, out _));
+        Assert.Empty(layer.CollectDrawables());
+
+        ImageOn(box);
+        Assert.True(layer.Raycast(Centre, out _));
+        Assert.False(layer.Raycast(corner, out _));
+
+        // A second rectangle takes over once the first is destroyed.
+        var spare = box.AddComponent<RectTransform>();
+        spare.AnchorMin = spare.AnchorMax = Vector2.Zero;
+        spare.SizeDelta = new Vector2(400, 400);
+        EngineObject.Destroy(box.GetComponent<RectTransform>());
+        Assert.False(layer.Raycast(corner, out _));
+        _t.Step();
+        Assert.Same(spare, box.GetComponent<RectTransform>());
+        Assert.True(layer.Raycast(corner, out _));
+        Assert.False(layer.Raycast(Centre, out _));
+        Assert.Single(layer.CollectDrawables());
+
+        // Without any rectangle the object fills its parent.
+        EngineObject.Destroy(spare);
+        _t.Step();
+        Assert.Null(box.GetComponent<RectTransform>());
+        Assert.True(layer.Raycast(corner, out _));
+        Assert.True(layer.Raycast(Centre, out _));
+    }
+
+    [Fact]
     public void Ui_is_asked_before_the_world_so_a_covering_image_stops_clicks_on_the_scene()
     {
         var world = new GameObject("world");
