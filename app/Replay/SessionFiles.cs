@@ -20,10 +20,14 @@ public static class SessionFiles
         ?? "unknown";
 
     /// <summary>
-    /// Loads what <see cref="StartRecording"/> hashes the content with, on any thread: the first
-    /// hash of a process spends milliseconds loading the system's cryptography library.
+    /// Does ahead, on any thread, the slow first-time parts of <see cref="StartRecording"/>: the
+    /// first hash of a process loads the system's cryptography library, and the version is read by reflection.
     /// </summary>
-    public static void Prepare() => SHA256.HashData(ReadOnlySpan<byte>.Empty);
+    public static void Prepare()
+    {
+        SHA256.HashData(ReadOnlySpan<byte>.Empty);
+        _ = GameVersion;
+    }
 
     /// <summary>
     /// Fixes the session's seeds and starts taping it; call before boot, after the ports are set.

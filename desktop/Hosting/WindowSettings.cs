@@ -41,7 +41,7 @@ public sealed record WindowSettings
         }
         catch (JsonException e)
         {
-            problem = $"it is not valid JSON ({e.Message})";
+            problem = $"it is not valid JSON ({JsonSyntaxError.Describe(e)})";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

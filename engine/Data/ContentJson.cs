@@ -116,7 +116,7 @@ public static class ContentJson
         }
         catch (JsonException e)
         {
-            check.Error("(file)", $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
+            check.Error("(file)", $"is not valid JSON ({JsonSyntaxError.Describe(e)})");
             return;
         }
 

@@ -76,7 +76,7 @@ internal static class PreferenceFile
         }
         catch (JsonException e)
         {
-            return new ReadResult(entries, "is not valid JSON (" + e.Message + ")", problems);
+            return new ReadResult(entries, "is not valid JSON (" + JsonSyntaxError.Describe(e) + ")", problems);
         }
 
         using (doc)
