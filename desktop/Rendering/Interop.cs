@@ -9,6 +9,9 @@ internal static class Interop
     public static RlColor ToRl(this Engine.Color c) =>
         new((byte)To8(c.R), (byte)To8(c.G), (byte)To8(c.B), (byte)To8(c.A));
 
+    /// <summary>Whether the colour draws fully opaque: its alpha rounds to 255.</summary>
+    public static bool IsOpaque(this Engine.Color c) => To8(c.A) == 255;
+
     public static Vector3 ToVector3(this Engine.Color c) => new(c.R, c.G, c.B);
 
     public static Engine.Color Scaled(this Engine.Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -54,7 +54,7 @@ internal sealed class MeshDrawer(Shaders shaders)
     // Blending an opaque colour changes no pixel but costs a software rasteriser a read of each.
     private void DrawOpaqueAware(RlMesh mesh, Raylib_cs.Material material, Matrix4x4 transform, Engine.Color color)
     {
-        var opaque = color.ToRl().A == 255;
+        var opaque = color.IsOpaque();
         if (opaque)
             Rlgl.DisableColorBlend();
         DrawMesh(mesh, material, transform);

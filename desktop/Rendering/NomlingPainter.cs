@@ -75,7 +75,7 @@ internal sealed class NomlingPainter : IDisposable
             var r = bodies[i];
             var color = BodyColor(r.SharedMaterial, 1f);
             _bodies.Add((PoseOf(r, time), color, r.SharedMaterial, r));
-            opaque &= Opaque(color) && (r.SharedMaterial?.Kind != MaterialKind.Outlined || Opaque(GlowColor(r, r.SharedMaterial)));
+            opaque &= color.IsOpaque() && (r.SharedMaterial?.Kind != MaterialKind.Outlined || GlowColor(r, r.SharedMaterial).IsOpaque());
         }
 
         for (var i = 0; i < strokes.Count; i++)
@@ -83,7 +83,7 @@ internal sealed class NomlingPainter : IDisposable
             var r = strokes[i];
             var (color, width) = StrokeStyle(r.SharedMaterial, Scale(r));
             _strokes.Add((PoseOf(r, time), color, width));
-            opaque &= Opaque(color);
+            opaque &= color.IsOpaque();
         }
 
         _opaque = opaque;
@@ -91,8 +91,6 @@ internal sealed class NomlingPainter : IDisposable
     }
 
     private bool _opaque;
-
-    private static bool Opaque(Color c) => c.ToRl().A == 255;
 
     /// <summary>
     /// The figures posed last, in two draws: all feet and bodies with their faces painted in,

@@ -44,7 +44,7 @@ internal sealed class RibbonMeshes(MeshDrawer drawer) : IDisposable
     {
         var entry = Current(line);
         var material = drawer.Shaders.PlainMaterial;
-        var fillFirst = fill.ToRl().A == 255;
+        var fillFirst = fill.IsOpaque();
         if (fillFirst)
             drawer.DrawPlain(entry.Fill, material, fill);
         if (border.A > 0f)

@@ -139,8 +139,8 @@ internal sealed class ScenePass : IDisposable
                     }
 
                     _opaque.Add(m);
-                    opaque &= IsOpaque(m.SharedMaterial?.Color ?? DefaultColor)
-                        && (m.SharedMaterial?.Kind != MaterialKind.Outlined || IsOpaque(m.SharedMaterial.GetColor(MaterialProperties.OUTLINE_COLOR, Color.White)));
+                    opaque &= (m.SharedMaterial?.Color ?? DefaultColor).IsOpaque()
+                        && (m.SharedMaterial?.Kind != MaterialKind.Outlined || m.SharedMaterial.GetColor(MaterialProperties.OUTLINE_COLOR, Color.White).IsOpaque());
                     break;
                 case SkinnedMeshRenderer s:
                     if (IsTranslucent(s.SharedMaterial))
@@ -213,7 +213,7 @@ internal sealed class ScenePass : IDisposable
             // A border from a lit scene material takes the same light as the track beside it.
             if (line.BorderMaterial is { Kind: not MaterialKind.Unlit })
                 border = new Color(border.R * shade.X, border.G * shade.Y, border.B * shade.Z, border.A);
-            if (stopAtBlended && (!IsOpaque(c) || (border.A > 0f && !IsOpaque(border))))
+            if (stopAtBlended && (!c.IsOpaque() || (border.A > 0f && !border.IsOpaque())))
                 break;
             _ribbons.Draw(line, border, c);
         }
@@ -222,8 +222,6 @@ internal sealed class ScenePass : IDisposable
         Rlgl.EnableBackfaceCulling();
         return i;
     }
-
-    private static bool IsOpaque(Color c) => c.ToRl().A == 255;
 
     private void DrawShadows(RenderSettings settings)
     {

@@ -57,7 +57,7 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
         if (d.Graphic is not Image { Sprite: null or "" } image || BlurSize(d) > 0f || image.Material is { Kind: MaterialKind.Blur })
             return false;
         var (rect, color) = WithState(image, ToRaylib(d.ScreenRect, height), Tint(d.Color, image.Material), d.ScaleFactor);
-        return color.ToRl().A == 255 && rect.X <= 0f && rect.Y <= 0f && rect.X + rect.Width >= width && rect.Y + rect.Height >= height;
+        return color.IsOpaque() && rect.X <= 0f && rect.Y <= 0f && rect.X + rect.Width >= width && rect.Y + rect.Height >= height;
     }
 
     /// <summary>Whether this frame shows a blurring image, so the scene must be blurred first.</summary>
