@@ -145,13 +145,7 @@ internal sealed unsafe class FigureBatch(MeshDrawer drawer, Raylib_cs.Material m
         UpdateMeshBuffer(mesh, RlMesh.VboIdIndexIndices, mesh.Indices, _indices * sizeof(ushort), 0);
         mesh.VertexCount = _vertices;
         mesh.TriangleCount = _indices / 3;
-        // Blending an opaque batch changes no pixel but costs a software rasteriser a read of each.
-        var blend = !_opaque || Material.Maps[(int)MaterialMapIndex.Albedo].Color.A < 255;
-        if (!blend)
-            Rlgl.DisableColorBlend();
-        drawer.DrawBatch(mesh, Material);
-        if (!blend)
-            Rlgl.EnableColorBlend();
+        drawer.DrawBatch(mesh, Material, _opaque && Material.Maps[(int)MaterialMapIndex.Albedo].Color.A == 255);
         _opaque = true;
         _vertices = 0;
         _indices = 0;

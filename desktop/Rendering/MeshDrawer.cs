@@ -51,22 +51,20 @@ internal sealed class MeshDrawer(Shaders shaders)
         DrawOpaqueAware(mesh, material, Matrix4x4.Identity, color);
     }
 
-    // Blending an opaque colour changes no pixel but costs a software rasteriser a read of each.
-    private void DrawOpaqueAware(RlMesh mesh, Raylib_cs.Material material, Matrix4x4 transform, Engine.Color color)
+    private void DrawOpaqueAware(RlMesh mesh, Raylib_cs.Material material, Matrix4x4 transform, Engine.Color color) =>
+        Draw(mesh, material, transform, color.IsOpaque());
+
+    /// <summary>A batch of world-space vertices, in its own material; <paramref name="opaque"/> when none of it blends.</summary>
+    public void DrawBatch(RlMesh mesh, Raylib_cs.Material material, bool opaque) => Draw(mesh, material, Matrix4x4.Identity, opaque);
+
+    // Blending an opaque draw changes no pixel but costs a software rasteriser a read of each.
+    private void Draw(RlMesh mesh, Raylib_cs.Material material, Matrix4x4 transform, bool opaque)
     {
-        var opaque = color.IsOpaque();
         if (opaque)
             Rlgl.DisableColorBlend();
         DrawMesh(mesh, material, transform);
         if (opaque)
             Rlgl.EnableColorBlend();
-        Draws++;
-    }
-
-    /// <summary>A batch of world-space vertices, in its own material.</summary>
-    public void DrawBatch(RlMesh mesh, Raylib_cs.Material material)
-    {
-        DrawMesh(mesh, material, Matrix4x4.Identity);
         Draws++;
     }
 
