@@ -19,7 +19,7 @@ internal static class NomlingFace
     public const int HEIGHT = 256;
 
     /// <summary>How tall an eye stays while it blinks.</summary>
-    public const float BLINK = 0.15f;
+    private const float BLINK = 0.15f;
 
     // Points on the front of the body, in the body's space.
     private const float EYE_Y = 0.7f;

@@ -44,7 +44,7 @@ internal sealed class NomlingPainter : IDisposable
     private static readonly Color DefaultHighlight = new(1f, 0.98f, 0.75f);
 
     /// <summary>The body's pose this frame: lean, bob and squash, plus each foot's step.</summary>
-    private readonly record struct Pose(Matrix4x4 Body, Matrix4x4 LeftFoot, Matrix4x4 RightFoot, float Blink);
+    private readonly record struct Pose(Matrix4x4 Body, Matrix4x4 LeftFoot, Matrix4x4 RightFoot, bool Blinking);
 
     /// <summary>How much larger a held figure is drawn.</summary>
     public const float LIFTED_SCALE = 1.12f;
@@ -179,8 +179,7 @@ internal sealed class NomlingPainter : IDisposable
         var feet = color.Scaled(0.82f).ToRl();
         _figures.Add(_meshes.FootShape, pose.LeftFoot, feet, FOOT_RIM, Vector2.Zero, Vector2.Zero);
         _figures.Add(_meshes.FootShape, pose.RightFoot, feet, FOOT_RIM, Vector2.Zero, Vector2.Zero);
-        var blinking = pose.Blink < 1f;
-        _figures.Add(_meshes.BodyShape, pose.Body, color.ToRl(), BODY_RIM, new Vector2(1f, 0.5f), NomlingFace.Atlas(Vector2.Zero, blinking));
+        _figures.Add(_meshes.BodyShape, pose.Body, color.ToRl(), BODY_RIM, new Vector2(1f, 0.5f), NomlingFace.Atlas(Vector2.Zero, pose.Blinking));
     }
 
     private const float BODY_RIM = 0.28f;
@@ -315,15 +314,11 @@ internal sealed class NomlingPainter : IDisposable
                 * world;
         }
 
-        return new Pose(body, Foot(-1), Foot(1), Blink(renderer, time));
+        return new Pose(body, Foot(-1), Foot(1), Blinking(renderer, time));
     }
 
     /// <summary>Eyes close for a moment every few seconds, each figure on its own beat.</summary>
-    private float Blink(Renderer renderer, double time)
-    {
-        var t = (time + BeatOffset(renderer)) % BLINK_PERIOD;
-        return t < 0.12 ? NomlingFace.BLINK : 1f;
-    }
+    private bool Blinking(Renderer renderer, double time) => (time + BeatOffset(renderer)) % BLINK_PERIOD < 0.12;
 
     // Beats are handed out in the order figures are first drawn, spread by the golden ratio, so a run
     // that plays the same way blinks the same way (screenshots stay comparable run to run).
