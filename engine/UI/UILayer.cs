@@ -131,7 +131,9 @@ public sealed class UILayer
     private static void Visit(GameObject go, in UINode node, GroupState groups, int sortOrder, List<UIDrawable> results)
     {
         var components = go.Components;
-        for (var i = 0; go.GraphicCount > 0 && i < components.Count; i++)
+        // Most UI objects only arrange their children: their components need no look.
+        var count = go.GraphicCount > 0 ? components.Count : 0;
+        for (var i = 0; i < count; i++)
         {
             if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } g)
                 continue;

@@ -29,6 +29,5 @@ internal sealed class SystemDeclarations
     /// <summary>Every required system as declared, repeats included.</summary>
     public IReadOnlyList<Type> RequiredSystems { get; }
 
-    public static SystemDeclarations Of(Type type) =>
-        Cache.TryGetValue(type, out var known) ? known : Cache.GetOrAdd(type, new SystemDeclarations(type));
+    public static SystemDeclarations Of(Type type) => Cache.GetOrAdd(type, static t => new SystemDeclarations(t));
 }
