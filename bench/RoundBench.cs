@@ -26,10 +26,12 @@ internal static class RoundBench
     }
 
     /// <summary>Frames of each phase, after the first round.</summary>
-    private sealed class Split
+    private sealed class Split(int capacity)
     {
-        public readonly List<double> Us = [];
-        public readonly List<long> Bytes = [];
+        // Sized up front: lists doubling as they fill would put the bench's own arrays on the
+        // large-object heap, which the game's collection at every level load compacts.
+        public readonly List<double> Us = new(capacity);
+        public readonly List<long> Bytes = new(capacity);
 
         public string Summary()
         {
@@ -67,7 +69,9 @@ internal static class RoundBench
             var engine = BenchGame.Boot(host, data, new AlwaysOnline(), tutorialDone: false);
 
             var bot = new NomlingBot(engine, BotMode.Idle);
-            var splits = new Dictionary<Phase, Split> { [Phase.Menu] = new(), [Phase.Walking] = new(), [Phase.Dragging] = new() };
+            // A round is about 1,500 frames, most of them walking.
+            var capacity = record ? (rounds + 1) * 2000 : 0;
+            var splits = new Dictionary<Phase, Split> { [Phase.Menu] = new(capacity / 10), [Phase.Walking] = new(capacity), [Phase.Dragging] = new(capacity / 2) };
             var inRound = false;
             var measuring = false;
             var phase = Phase.Menu;
@@ -107,6 +111,8 @@ internal static class RoundBench
             var jitMs = 0.0;
             var jitMethods = 0L;
             var heap = new List<(int Round, long Bytes)>();
+            var gcPause = TimeSpan.Zero;
+            var gcCounts = (Gen0: 0, Gen1: 0, Gen2: 0);
             var fragmented = new List<long>();
             // The heap after every round from the second, with the level in place then: a level's path
             // and dressing alone differ by some 40 kB, so growth is read between rounds of one level.
@@ -124,6 +130,8 @@ internal static class RoundBench
                     jitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
                     jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
                     measuring = true;
+                    gcPause = GC.GetTotalPauseDuration();
+                    gcCounts = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
                     if (Sampler is not null)
                         Sampler.Recording = true;
                 }
@@ -163,6 +171,8 @@ internal static class RoundBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: rounds 2-{rounds}: {gameSeconds / frameSeconds:F0}x real time in the game's frames, {us:F2} us per frame over {framesInRounds} frames; {gameSeconds / wallSeconds:F0}x with the bot's steps"));
                 foreach (var (name, split) in splits)
                     Console.WriteLine($"round: {name,-8} {split.Summary()}");
+                // Collections the game asks for at each level load count here as gen2.
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: collections in rounds 2-{rounds}: {GC.CollectionCount(0) - gcCounts.Gen0} gen0, {GC.CollectionCount(1) - gcCounts.Gen1} gen1, {GC.CollectionCount(2) - gcCounts.Gen2} gen2, {(GC.GetTotalPauseDuration() - gcPause).TotalMilliseconds:F1} ms paused; large-object heap {GC.GetGCMemoryInfo(GCKind.FullBlocking).GenerationInfo[3].SizeAfterBytes / 1e3:F0} kB, {GC.GetGCMemoryInfo(GCKind.FullBlocking).GenerationInfo[3].FragmentationAfterBytes / 1e3:F0} kB of it free after the last full collection"));
             }
             for (var h = 0; h < heap.Count; h++)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: heap after round {heap[h].Round,4}: {heap[h].Bytes / 1e6:F3} MB, of which {fragmented[h] / 1e3:F1} kB free space between objects; level {perRound![heap[h].Round].Level}, {perRound[heap[h].Round].Threads} pool threads"));
