@@ -58,6 +58,8 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
+            if (Same(value, _localPosition))
+                return;
             _localPosition = value;
             Invalidate();
         }
@@ -68,7 +70,10 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (Same(normalized, _localRotation))
+                return;
+            _localRotation = normalized;
             Invalidate();
         }
     }
@@ -78,6 +83,8 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
+            if (Same(value, _localScale))
+                return;
             _localScale = value;
             Invalidate();
         }
@@ -246,6 +253,19 @@ public sealed class Transform : Component
         foreach (var child in _children)
             child.Invalidate();
     }
+
+    // Setting what is already there changes nothing: bits compared, not values, so a signed zero
+    // still counts as a change and a NaN as none.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void EnsureWorld()
     {

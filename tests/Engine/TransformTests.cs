@@ -86,4 +86,46 @@ public sealed class TransformTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(4, 4, 4), child.Position) < 1e-5f);
         Assert.Equal(new Vector3(-3, 2, 2), child.LocalPosition);
     }
+
+    public static TheoryData<string, bool> Rewrites => new()
+    {
+        { "the same position", false },
+        { "the same turn", false },
+        { "the same scale", false },
+        { "a zero of the other sign", true },
+    };
+
+    /// <summary>A rewrite of what is there leaves the world values (and the colliders that follow them) alone; a change of bits does not.</summary>
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void Setting_what_is_already_there_changes_nothing_below(string rewrite, bool changes)
+    {
+        var parent = new GameObject("parent").Transform;
+        var leaf = new GameObject("leaf", parent).Transform;
+        parent.LocalPosition = new Vector3(0f, 1f, 2f);
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        parent.LocalScale = new Vector3(2f);
+        _ = leaf.Position;
+        var stamp = leaf.ChangeStamp;
+
+        switch (rewrite)
+        {
+            case "the same position":
+                parent.LocalPosition = parent.LocalPosition;
+                break;
+            case "the same turn":
+                parent.LocalRotation = parent.LocalRotation;
+                break;
+            case "the same scale":
+                parent.LocalScale = parent.LocalScale;
+                break;
+            case "a zero of the other sign":
+                parent.LocalPosition = new Vector3(-0f, 1f, 2f);
+                break;
+        }
+
+        Assert.Equal(changes, leaf.ChangeStamp != stamp);
+        Assert.Equal(BitConverter.SingleToInt32Bits(parent.LocalPosition.X), BitConverter.SingleToInt32Bits(parent.Position.X));
+        AssertCurrent(leaf);
+    }
 }
