@@ -26,14 +26,11 @@ internal sealed class RibbonMeshes(MeshDrawer drawer) : IDisposable
         public bool Loop;
         public RlMesh Border;
         public RlMesh Fill;
-        public long Seen;
         public bool Built;
     }
 
-    private readonly Dictionary<LineRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<LineRenderer> _gone = [];
+    private readonly FrameCache<LineRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Vector3> _corners = [];
-    private long _frame;
 
     /// <summary>
     /// Draws the line's ribbon and its border ribbon (when <paramref name="border"/> shows), which
@@ -54,33 +51,16 @@ internal sealed class RibbonMeshes(MeshDrawer drawer) : IDisposable
     }
 
     /// <summary>Frees the meshes of lines not drawn since the last call.</summary>
-    public void EndFrame()
-    {
-        foreach (var (line, entry) in _entries)
-        {
-            if (entry.Seen != _frame)
-                _gone.Add(line);
-        }
-
-        foreach (var line in _gone)
-        {
-            Unload(_entries[line]);
-            _entries.Remove(line);
-        }
-
-        _gone.Clear();
-        _frame++;
-    }
+    public void EndFrame() => _entries.EndFrame(Unload);
 
     private Entry Current(LineRenderer line)
     {
-        if (!_entries.TryGetValue(line, out var entry))
+        if (!_entries.TryUse(line, out var entry))
         {
             entry = new Entry();
-            _entries[line] = entry;
+            _entries.Add(line, entry);
         }
 
-        entry.Seen = _frame;
         var points = line.Points;
         var placement = line.UseWorldSpace ? Matrix4x4.Identity : line.Transform.LocalToWorld;
         // Points come as a new list whenever they change.
@@ -202,10 +182,5 @@ internal sealed class RibbonMeshes(MeshDrawer drawer) : IDisposable
         entry.Built = false;
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-            Unload(entry);
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Clear(Unload);
 }

@@ -120,7 +120,7 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
         }
 
         _particles.DrawRest(height);
-        ForgetUnseen();
+        _laidOut.EndFrame();
     }
 
     /// <summary>A hovered button's face lightens; a pressed one darkens and sinks towards its lip.</summary>
@@ -212,10 +212,10 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
     private (byte[] Utf8, float Width)[] Laid(Font font, string content, float size, float maxWidth)
     {
         var key = (content, font.Texture.Id, size, maxWidth);
-        if (!_laidOut.TryGetValue(key, out var entry))
+        if (!_laidOut.TryUse(key, out var lines))
         {
             Wrap(font, content, size, maxWidth);
-            var lines = new (byte[], float)[_lines.Count];
+            lines = new (byte[], float)[_lines.Count];
             for (var i = 0; i < lines.Length; i++)
             {
                 var line = _lines[i];
@@ -224,39 +224,13 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
                 lines[i] = (utf8, FontLibrary.Measure(font, utf8, size).X);
             }
 
-            entry = new LaidText(lines);
-            _laidOut[key] = entry;
+            _laidOut.Add(key, lines);
         }
 
-        entry.Seen = _frame;
-        return entry.Lines;
+        return lines;
     }
 
-    private sealed class LaidText((byte[] Utf8, float Width)[] lines)
-    {
-        public (byte[] Utf8, float Width)[] Lines { get; } = lines;
-
-        public long Seen { get; set; }
-    }
-
-    private readonly Dictionary<(string, uint, float, float), LaidText> _laidOut = [];
-    private readonly List<(string, uint, float, float)> _unseen = [];
-    private long _frame;
-
-    /// <summary>Forgets the layouts of texts that did not show this frame.</summary>
-    private void ForgetUnseen()
-    {
-        foreach (var (key, entry) in _laidOut)
-        {
-            if (entry.Seen != _frame)
-                _unseen.Add(key);
-        }
-
-        foreach (var key in _unseen)
-            _laidOut.Remove(key);
-        _unseen.Clear();
-        _frame++;
-    }
+    private readonly FrameCache<(string, uint, float, float), (byte[] Utf8, float Width)[]> _laidOut = new();
 
     /// <summary>Breaks the content into lines at its newlines and wherever a word would leave the rectangle.</summary>
     private void Wrap(Font font, string content, float size, float maxWidth)

@@ -9,16 +9,17 @@ namespace Nomlings.Engine;
 /// </summary>
 public sealed class HttpNetworkProbe : INetworkProbe, IDisposable
 {
-    private readonly HttpClient _client;
+    // Made on the first probe's worker: building the HTTP stack costs tens of milliseconds the
+    // boot path shouldn't pay.
+    private readonly Lazy<HttpClient> _client;
     private readonly PortLog _log;
+    private volatile bool _disposed;
     private readonly HashSet<string> _refusedAddresses = new(StringComparer.Ordinal);
 
     /// <param name="handler">The HTTP stack; tests pass one that answers without a network.</param>
     public HttpNetworkProbe(Logger? log = null, HttpMessageHandler? handler = null)
     {
-        // Our own time-out governs each probe; the client's default of 100 s must not cut in.
-        _client = new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
-        _client.DefaultRequestHeaders.UserAgent.ParseAdd("Nomlings/1.0");
+        _client = new Lazy<HttpClient>(() => CreateClient(handler ?? new SocketsHttpHandler()));
         _log = new PortLog(log, "[NetworkProbe]: ");
     }
 
@@ -40,14 +41,23 @@ public sealed class HttpNetworkProbe : INetworkProbe, IDisposable
         return Task.Run(() => GetAsync(uri, timeout, cancellationToken), CancellationToken.None);
     }
 
+    private static HttpClient CreateClient(HttpMessageHandler handler)
+    {
+        // Our own time-out governs each probe; the client's default of 100 s must not cut in.
+        var client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("Nomlings/1.0");
+        return client;
+    }
+
     private async Task<ProbeResult> GetAsync(Uri uri, TimeSpan timeout, CancellationToken cancellationToken)
     {
         using var timeoutSource = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeoutSource.CancelAfter(timeout);
         try
         {
+            ObjectDisposedException.ThrowIf(_disposed, this);
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeoutSource.Token).ConfigureAwait(false);
+            using var response = await _client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeoutSource.Token).ConfigureAwait(false);
             return (int)response.StatusCode < (int)HttpStatusCode.BadRequest ? ProbeResult.Success : ProbeResult.Failure;
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
@@ -60,5 +70,10 @@ public sealed class HttpNetworkProbe : INetworkProbe, IDisposable
         }
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        _disposed = true;
+        if (_client.IsValueCreated)
+            _client.Value.Dispose();
+    }
 }

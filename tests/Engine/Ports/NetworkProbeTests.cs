@@ -126,6 +126,18 @@ public sealed class HttpNetworkProbeTests
     }
 
     [Fact]
+    public async Task A_probe_after_shut_down_fails_without_a_request()
+    {
+        // The client is made on the first probe; one never made must not come to life after the game shut the probe down.
+        var handler = new FakeHandler((_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK)));
+        var probe = new HttpNetworkProbe(handler: handler);
+        probe.Dispose();
+
+        Assert.Equal(ProbeResult.Failure, await probe.ProbeAsync(ADDRESS, TimeSpan.FromSeconds(3), default));
+        Assert.Equal(0, handler.Requests);
+    }
+
+    [Fact]
     public async Task A_bad_address_fails_without_a_request_and_is_reported_once()
     {
         var log = new Logger();
