@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The first round of a process (the round bench's "first round" line) under each way of running
 # the code: the JIT alone, the JIT with tiering off, the game's assemblies precompiled as its Release
-# build does (r2r-build), and ReadyToRun code from a publish (per assembly; one composite image of
+# build does (r2r-build), the same without the runtime's generics and inlinees compiled into them
+# (r2r-build-local, NomlingsReadyToRunCrossModule=false), and ReadyToRun code from a publish (per assembly; one composite image of
 # the game's assemblies and libraries; one composite image with the runtime's own libraries too,
 # self-contained). Each build runs REPS times (default 7), the
 # builds taking turns, and the medians are printed side by side.
@@ -17,6 +18,7 @@ echo "building (Release, $rid) ..."
 dotnet build bench -c Release -v q -nologo >/dev/null
 # As the game's Release build (`dotnet run -c Release --project app`) precompiles its assemblies.
 dotnet build bench -c Release -v q -nologo -p:NomlingsReadyToRun=true -o "$out/r2r-build" >/dev/null
+dotnet build bench -c Release -v q -nologo -p:NomlingsReadyToRun=true -p:NomlingsReadyToRunCrossModule=false -o "$out/r2r-build-local" >/dev/null
 publish() { # name, extra publish arguments
     local name=$1
     shift
@@ -32,12 +34,12 @@ run() { # name -> the first-round line of one run
     case $1 in
         jit) dotnet bench/bin/Release/net10.0/nomlings-bench.dll round 1 ;;
         jit-tiering-off) DOTNET_TieredCompilation=0 dotnet bench/bin/Release/net10.0/nomlings-bench.dll round 1 ;;
-        r2r-build) dotnet "$out/r2r-build/nomlings-bench.dll" round 1 ;;
+        r2r-build | r2r-build-local) dotnet "$out/$1/nomlings-bench.dll" round 1 ;;
         *) "$out/$1/nomlings-bench" round 1 ;;
     esac | grep -m1 'first round'
 }
 
-builds=(jit jit-tiering-off r2r-build r2r r2r-composite r2r-composite-sc)
+builds=(jit jit-tiering-off r2r-build r2r-build-local r2r r2r-composite r2r-composite-sc)
 for b in "${builds[@]}"; do : >"$out/$b.txt"; done
 for ((i = 1; i <= reps; i++)); do
     for b in "${builds[@]}"; do

@@ -47,18 +47,18 @@ public sealed class AppLoader : Behaviour
 
     private async Task AnimateText(CancellationToken ct)
     {
-        try
+        for (var i = 0; ; i++)
         {
-            for (var i = 0; ; i++)
-            {
-                await Wait.Seconds(DOT_PERIOD, ct);
-                if (_loadingText is not null)
-                    _loadingText.Content = "Loading" + new string('.', (i % 3) + 1);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // The loading screen is gone; so is its animation.
+            // The loading screen going ends the animation. Its wait is cancelled then, which would
+            // throw the process's first exception, and the first one costs milliseconds.
+            var wait = Wait.Seconds(DOT_PERIOD, ct);
+            await wait.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+            if (wait.IsCanceled)
+                return;
+            if (wait.IsFaulted)
+                await wait;
+            if (_loadingText is not null)
+                _loadingText.Content = "Loading" + new string('.', (i % 3) + 1);
         }
     }
 }

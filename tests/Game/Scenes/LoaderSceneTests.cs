@@ -57,4 +57,34 @@ public sealed class LoaderSceneTests : IDisposable
         Assert.InRange(lifetime, 0.5, 0.5 + (3 * 0.05));
         Assert.True(group.Alpha < 0.2f);
     }
+
+    [Fact]
+    public void Loader_going_ends_its_dot_animation_without_an_exception()
+    {
+        // The loader's animation is the only work cancelled in a process's first round; a thrown
+        // cancellation there is the process's first exception, which costs milliseconds.
+        var thread = Environment.CurrentManagedThreadId;
+        var thrown = new List<Exception>();
+        void Record(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+                thrown.Add(e.Exception);
+        }
+
+        AppDomain.CurrentDomain.FirstChanceException += Record;
+        try
+        {
+            _t.Engine.Scenes.LoadSceneNow(LoaderScene.NAME);
+            var loader = EngineObject.FindFirstObjectByType<App.AppLoader>()!;
+            Assert.True(_t.Host.StepUntil(() => loader.IsDestroyed, maxSeconds: 5));
+            for (var i = 0; i < 20; i++)
+                _t.Step();
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Record;
+        }
+
+        Assert.Empty(thrown);
+    }
 }
