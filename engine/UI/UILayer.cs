@@ -148,7 +148,7 @@ public sealed class UILayer
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (!child.ActiveInHierarchy)
+            if (!child.ActiveInHierarchy || IsBareLeaf(child))
                 continue;
             Visit(child, UILayout.Child(node, child), GroupState.Of(child, groups), sortOrder, results);
         }
@@ -164,7 +164,7 @@ public sealed class UILayer
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].GameObject;
-            if (!child.ActiveInHierarchy)
+            if (!child.ActiveInHierarchy || IsBareLeaf(child))
                 continue;
             if (RaycastVisit(child, UILayout.Child(node, child), GroupState.Of(child, groups), sortOrder, point, out hit))
                 return true;
@@ -192,6 +192,9 @@ public sealed class UILayer
         hit = default;
         return false;
     }
+
+    /// <summary>An object with no graphics and no children: nothing to draw or hit there, so its layout needs no working out.</summary>
+    private static bool IsBareLeaf(GameObject go) => go.GraphicCount == 0 && go.Transform.ChildCount == 0;
 
     /// <summary>Canvas-group rules accumulated from the root down.</summary>
     private readonly record struct GroupState(float Alpha, bool BlocksRaycasts)
