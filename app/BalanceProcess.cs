@@ -26,13 +26,16 @@ internal static class BalanceProcess
     /// <summary>Set in the child, and by hand to play the rounds in this process as it is.</summary>
     public const string GEN0_VARIABLE = "DOTNET_GCgen0size";
 
-    /// <summary>What the child runs with, as the runtime reads it (sizes in hexadecimal).</summary>
+    /// <summary>
+    /// What the child runs with, as the runtime reads it: sizes in hexadecimal digits without a "0x",
+    /// which the ahead-of-time runtime does not accept (it then quietly keeps its defaults).
+    /// </summary>
     public static readonly IReadOnlyList<KeyValuePair<string, string>> Settings =
     [
-        new(GEN0_VARIABLE, "0x4000000"),
+        new(GEN0_VARIABLE, "4000000"),
         new("DOTNET_gcServer", "1"),
         new("DOTNET_GCDynamicAdaptationMode", "0"),
-        new("DOTNET_GCLOHThreshold", "0x40000"),
+        new("DOTNET_GCLOHThreshold", "40000"),
         new("DOTNET_TC_CallCountingDelayMs", "0"),
     ];
 

@@ -5,14 +5,19 @@
 # the speed-up of the medians, and fails if any run's balance.csv differs from the first one's.
 #   bash bench/balance-speedup.sh            REPS=5 bash bench/balance-speedup.sh
 # SEEDS=N plays fewer rounds for a quicker look; the start-up then weighs more, so the figure is
-# the one at 20.
+# the one at 20. BIN=PATH measures another build of the game instead, such as the published one:
+#   dotnet publish app -c Release -r linux-x64 -o DIR && BIN=DIR/nomlings bash bench/balance-speedup.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 reps=${REPS:-3}
 seeds=${SEEDS:-20}
 cores=$(nproc)
-dotnet build -c Release app -nologo -v q >/dev/null
-bin=app/bin/Release/net10.0/nomlings
+if [ -n "${BIN:-}" ]; then
+  bin=$(realpath "$BIN")
+else
+  dotnet build -c Release app -nologo -v q >/dev/null
+  bin=app/bin/Release/net10.0/nomlings
+fi
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 
