@@ -12,7 +12,8 @@ public sealed class GameEngine : IDisposable
     [ThreadStatic]
     private static GameEngine? _current;
 
-    private readonly Dictionary<object, object?> _locals = [];
+    // Keys are private objects (and a type): identity is all they compare by.
+    private readonly Dictionary<object, object?> _locals = new(ReferenceEqualityComparer.Instance);
     private readonly List<ILoopSystem>[] _systems;
     private double _fixedAccumulator;
     private bool _quitting;
