@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Nomlings.Desktop.Fonts;
 using Nomlings.Engine;
 using Tandelo;
 using Tandelo.Configs;
@@ -51,10 +52,25 @@ public static class ValidateContentCommand
         return host.Engine.Templates.Names.ToList();
     }
 
+    /// <summary>The window draws with the bundled fonts; a damaged one is an error here, where the game only falls back.</summary>
+    private static void CheckFonts(string root, ContentReport report)
+    {
+        if (!Directory.Exists(root))
+            return;
+        foreach (var (file, problem) in FontLocator.CheckBundled(root))
+        {
+            if (problem is null)
+                report.Add(file, ContentFinding.Ok);
+            else
+                report.Error(file, "(file)", problem);
+        }
+    }
+
     private static int Execute(string root, bool fix, bool json, bool palette, TextWriter output)
     {
         var paletteLines = palette ? new List<string>() : null;
         var report = ContentValidator.Validate(root, fix, GameTemplateNames(), paletteLines);
+        CheckFonts(root, report);
         var errors = report.Lines.Count(static l => l.Finding == ContentFinding.Error);
         var pending = report.Lines.Count(static l => l.Finding == ContentFinding.Changed);
         if (json)

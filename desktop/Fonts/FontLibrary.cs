@@ -41,6 +41,15 @@ internal sealed class FontLibrary : IDisposable
         ArgumentNullException.ThrowIfNull(pending);
         _contentRoot = pending.ContentRoot;
         _rasterSize = pending.RasterSize;
+        if (_contentRoot is not null)
+        {
+            foreach (var (file, problem) in FontLocator.CheckBundled(_contentRoot))
+            {
+                if (problem is not null)
+                    log.Warning($"[Renderer]: {file} {problem}; text uses another font.");
+            }
+        }
+
         var (path, regular) = pending.TakeRegular();
         var font = Upload(regular);
         if (font.Texture.Id != 0)

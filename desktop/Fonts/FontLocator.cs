@@ -6,7 +6,7 @@ namespace Nomlings.Desktop.Fonts;
 /// Finds the TrueType font text is drawn with: the game's own (Nunito, in content/fonts), else one
 /// of this machine's (fontconfig first, then the usual folders).
 /// </summary>
-internal static class FontLocator
+public static class FontLocator
 {
     public const string BUNDLED_REGULAR = "Nunito-SemiBold.ttf";
     public const string BUNDLED_BOLD = "Nunito-ExtraBold.ttf";
@@ -33,7 +33,7 @@ internal static class FontLocator
         if (contentRoot is not null)
         {
             var bundled = Path.Combine(contentRoot, "fonts", bold ? BUNDLED_BOLD : BUNDLED_REGULAR);
-            if (File.Exists(bundled))
+            if (IsUsable(bundled))
                 return bundled;
         }
 
@@ -43,14 +43,27 @@ internal static class FontLocator
         foreach (var path in CommonPaths)
         {
             var candidate = bold ? path.Replace("Sans.ttf", "Sans-Bold.ttf", StringComparison.Ordinal).Replace("-Regular", "-Bold", StringComparison.Ordinal) : path;
-            if (File.Exists(candidate))
+            if (IsUsable(candidate))
                 return candidate;
-            if (File.Exists(path))
+            if (IsUsable(path))
                 return path;
         }
 
         return null;
     }
+
+    /// <summary>The game's own font files that are there, each with what is wrong with it (null when it is sound).</summary>
+    public static IEnumerable<(string File, string? Problem)> CheckBundled(string contentRoot)
+    {
+        foreach (var name in (string[])[BUNDLED_REGULAR, BUNDLED_BOLD])
+        {
+            var path = Path.Combine(contentRoot, "fonts", name);
+            if (File.Exists(path))
+                yield return ("fonts/" + name, TrueTypeFile.Problem(path));
+        }
+    }
+
+    private static bool IsUsable(string path) => File.Exists(path) && TrueTypeFile.Problem(path) is null;
 
     private static string? FromFontconfig(string pattern)
     {
@@ -76,7 +89,7 @@ internal static class FontLocator
             }
 
             // fontconfig may hand back a bitmap or OpenType-CFF file Raylib can't read.
-            return process.ExitCode == 0 && output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(output) ? output : null;
+            return process.ExitCode == 0 && output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && IsUsable(output) ? output : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

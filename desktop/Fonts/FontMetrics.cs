@@ -63,6 +63,8 @@ public sealed class FontMetrics : ITextMeasure
             return null;
         }
 
+        if (TrueTypeFile.Problem(data) is not null)
+            return null;
         var codepoints = FontLibrary.Codepoints;
         fixed (byte* file = data)
         fixed (int* points = codepoints)

@@ -35,6 +35,8 @@ internal sealed unsafe class FontRaster : IDisposable
             return null;
         try
         {
+            if (TrueTypeFile.Problem(new ReadOnlySpan<byte>(data, length)) is not null)
+                return null;
             var codepoints = FontLibrary.Codepoints;
             GlyphInfo* glyphs;
             fixed (int* points = codepoints)
