@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Nomlings.Desktop.Audio;
 using Nomlings.Desktop.Fonts;
 using Nomlings.Desktop.Haptics;
@@ -13,7 +14,7 @@ namespace Nomlings.Desktop;
 /// Runs a game in a Raylib window: the same <see cref="GameEngine"/> loop as the headless host,
 /// stepped by the wall clock at the engine's target frame rate (60 by default), with the
 /// mouse as the touch, the window's size as the screen and our renderer drawing each frame.
-/// Closing the window quits the game.
+/// Closing the window quits the game, and so do Ctrl+C in the terminal and SIGTERM.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -24,7 +25,8 @@ public sealed class DesktopHost
     private WindowMemory? _memory;
     private PendingFonts? _fonts;
     private Task<RaylibAudioDevice?>? _audio;
-    private bool _stopRequested;
+    private volatile bool _stopRequested;
+    private int _closeSignals;
 
     public DesktopHost(GameEngine engine, DesktopOptions? options = null)
     {
@@ -61,6 +63,21 @@ public sealed class DesktopHost
     /// <summary>Quits the game once the current frame has finished, and closes the window.</summary>
     public void Stop() => _stopRequested = true;
 
+    /// <summary>Whether the window closes after the current frame.</summary>
+    internal bool StopRequested => _stopRequested;
+
+    /// <summary>
+    /// Ctrl+C or SIGTERM closes the window as its close button does, at the end of the frame, so the
+    /// window's place, the analytics and a recording are saved; a second one ends the process at once.
+    /// </summary>
+    private void OnCloseSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref _closeSignals) > 1)
+            return;
+        context.Cancel = true;
+        Stop();
+    }
+
     /// <summary>Saves the next drawn frame as a PNG (folders are created).</summary>
     public void RequestScreenshot(string path)
     {
@@ -96,6 +113,9 @@ public sealed class DesktopHost
             Engine.Log.Error("[DesktopHost]: the raylib library (raylib 5.5) could not be loaded: put it beside the executable or install it.");
             return EXIT_NO_DISPLAY;
         }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal);
 
         // Opening the window keeps this thread a tenth of a second or more; what needs no window is made meanwhile.
         var contentRoot = ContentRoot;
