@@ -30,7 +30,8 @@ public static class NomlingsCli
     /// <summary>The keys of the game, as --help and the README list them.</summary>
     public const string KEYS = """
         Keys in the window:
-          Enter, Space     press the screen's main button (PLAY, CONTINUE, Resume)
+          Tab, Up, Down    move the focus to the next or the previous button (Shift+Tab: back)
+          Enter, Space     press the focused button, else the screen's main one (PLAY, CONTINUE, Resume)
           Esc, P           pause the round, and resume it
           M                switch the sound on or off
           F11, Alt+Enter   switch fullscreen

@@ -23,6 +23,9 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         (KeyboardKey.M, Key.M),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
     ];
 
     private readonly List<bool> _rawEdges = [];

@@ -17,6 +17,9 @@ namespace Nomlings.Desktop.Rendering;
 /// </summary>
 internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPass blur)
 {
+    private static readonly Raylib_cs.Color FocusDark = new(31, 36, 56, 255);
+    private static readonly Raylib_cs.Color FocusLight = new(255, 255, 255, 255);
+
     private readonly List<UIDrawable> _drawables = [];
     private readonly List<string> _lines = [];
     private readonly UiParticles _particles = new();
@@ -109,6 +112,8 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
                     {
                         var (stateRect, stateColor) = WithState(image, rect, Tint(d.Color, image.Material), d.ScaleFactor);
                         DrawImage(image, stateRect, stateColor);
+                        if (image.ShowsFocus)
+                            DrawFocusRing(stateRect, d.ScaleFactor, image.PreserveAspect);
                     }
 
                     break;
@@ -136,6 +141,19 @@ internal sealed class UiPass(TextureLibrary textures, FontLibrary fonts, BlurPas
             default:
                 return (rect, color);
         }
+    }
+
+    // A dark ring with a light one inside it, so the keyboard's focus shows on light and dark alike.
+    /// <param name="round">The face is a round picture (drawn square, as its aspect is kept): the ring is a circle round it.</param>
+    private static void DrawFocusRing(Rectangle rect, float scaleFactor, bool round)
+    {
+        var gap = 10f * scaleFactor;
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + (2f * gap), rect.Height + (2f * gap));
+        // The face's corner radius (see DrawImage) grown by the gap, so the ring keeps its distance all round.
+        var radius = (0.3f * MathF.Min(rect.Width, rect.Height)) + gap;
+        var roundness = round ? 1f : MathF.Min(1f, 2f * radius / MathF.Min(ring.Width, ring.Height));
+        DrawRectangleRoundedLinesEx(ring, roundness, 16, 8f * scaleFactor, FocusDark);
+        DrawRectangleRoundedLinesEx(ring, roundness, 16, 4f * scaleFactor, FocusLight);
     }
 
     private static float BlurSize(in UIDrawable d) =>

@@ -12,6 +12,11 @@ public enum Key
     M,
     F11,
     F12,
+
+    // Keyboard focus between the controls on screen; after the others, so recorded sessions keep their numbers.
+    Tab,
+    Up,
+    Down,
 }
 
 [Flags]
@@ -27,6 +32,8 @@ public enum KeyModifiers
 public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModifiers.None)
 {
     public bool Alt => (Modifiers & KeyModifiers.Alt) != 0;
+
+    public bool Shift => (Modifiers & KeyModifiers.Shift) != 0;
 }
 
 /// <summary>

@@ -10,11 +10,7 @@ public sealed class Button : Selectable, IClickSource
     public Observable<Unit> OnClick => _onClick;
 
     /// <summary>Clicks the button from code (bots, tests) under the same rules as a touch.</summary>
-    public void Click()
-    {
-        if (IsInteractable())
-            Press();
-    }
+    public void Click() => Activate();
 
     protected override void Press() => _onClick.OnNext(Unit.Default);
 

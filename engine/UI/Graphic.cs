@@ -14,6 +14,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The state to draw: the control's, or at rest.</summary>
     public SelectionState State => Control is { IsDestroyed: false } c ? c.State : SelectionState.Normal;
 
+    /// <summary>Whether to draw the keyboard's focus ring around this graphic: its control has the focus and can be pressed.</summary>
+    public bool ShowsFocus => Control is { IsDestroyed: false, IsFocused: true } c && c.IsInteractable();
+
     /// <summary>Layout rectangle of the graphic's object, if it has one.</summary>
     public RectTransform? RectTransform => GameObject.GetComponent<RectTransform>();
 

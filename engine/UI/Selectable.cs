@@ -31,6 +31,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>True while a resting pointer is over the control.</summary>
     public bool IsHovered { get; private set; }
 
+    /// <summary>True while the keyboard points at the control: Enter or Space presses it, and it is drawn ringed.</summary>
+    public bool IsFocused { get; set; }
+
     /// <summary>What the control looks like now: pressed, hovered or at rest (never while it can't be used).</summary>
     public SelectionState State =>
         !IsInteractable() ? SelectionState.Normal : IsPressed ? SelectionState.Pressed : IsHovered ? SelectionState.Hovered : SelectionState.Normal;
@@ -59,6 +62,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             Press();
     }
 
+    /// <summary>Presses the control from the keyboard or code, under the same rules as a touch.</summary>
+    public void Activate()
+    {
+        if (IsInteractable())
+            Press();
+    }
+
     /// <summary>What a click does, once the interaction rules allowed it.</summary>
     protected abstract void Press();
 
@@ -66,6 +76,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         IsPressed = false;
         IsHovered = false;
+        IsFocused = false;
     }
 }
 

@@ -7,13 +7,17 @@ using Tandelo.AppManagers;
 namespace Tandelo.UI;
 
 /// <summary>
-/// What the game's keys do: Enter or Space presses the top window's default button, Esc or P
-/// pauses a round in play and resumes it, M switches the sound. On the other screens Esc and P
-/// do nothing. The window's own keys (fullscreen, screenshot) are the host's.
+/// What the game's keys do: Tab and Down move the keyboard focus to the next button, Shift+Tab
+/// and Up to the one before; Enter or Space presses the focused button, else the top window's
+/// default button; Esc or P pauses a round in play and resumes it, M switches the sound. On the
+/// other screens Esc and P do nothing. The window's own keys (fullscreen, screenshot) are the host's.
 /// </summary>
 public sealed class GameKeys : Behaviour
 {
+    private readonly KeyboardFocus _focus = new();
     private IDisposable? _subscription;
+
+    public KeyboardFocus Focus => _focus;
 
     protected override void OnEnable() =>
         _subscription = KeyboardInput.Of(Engine).Pressed.Subscribe(this, static (press, self) => self.OnKey(press));
@@ -22,6 +26,7 @@ public sealed class GameKeys : Behaviour
     {
         _subscription?.Dispose();
         _subscription = null;
+        _focus.Dispose();
     }
 
     private void OnKey(KeyPress press)
@@ -31,7 +36,14 @@ public sealed class GameKeys : Behaviour
             // Alt+Enter is the fullscreen switch.
             case Key.Enter when !press.Alt:
             case Key.Space:
-                PressDefaultButton();
+                if (!_focus.PressFocused())
+                    PressDefaultButton();
+                break;
+            case Key.Tab:
+            case Key.Down:
+            case Key.Up:
+                if (Managers.Resolve<UIManager>() is { } ui)
+                    _focus.Move(ui, press.Key == Key.Up || (press.Key == Key.Tab && press.Shift) ? -1 : 1);
                 break;
             case Key.Escape:
             case Key.P:

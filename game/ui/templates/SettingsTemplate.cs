@@ -23,12 +23,13 @@ public static class SettingsTemplate
         var safe = SafeArea(root);
 
         var gear = Box(safe, "SettingsButton", TopLeft, new Vector2(40, -50), new Vector2(130, 130));
-        Picture(Fill(gear, "Back"), UIPalette.Pill, UISprites.CIRCLE, catchesTouches: true);
+        var gearBack = Picture(Fill(gear, "Back"), UIPalette.Pill, UISprites.CIRCLE, catchesTouches: true);
         // A five-toothed cog: a star with a filled middle and a hole for the axle.
         Picture(Box(gear, "Teeth", Centre, Vector2.Zero, new Vector2(104, 104)), UIPalette.Cream, UISprites.STAR);
         Picture(Box(gear, "Wheel", Centre, Vector2.Zero, new Vector2(66, 66)), UIPalette.Cream, UISprites.CIRCLE);
         Picture(Box(gear, "Hub", Centre, Vector2.Zero, new Vector2(30, 30)), UIPalette.Ink, UISprites.CIRCLE);
         var settingsButton = gear.AddComponent<Button>();
+        settingsButton.TargetGraphic = gearBack;
 
         var rows = withSound ? 4 : 3;
         var opened = Box(safe, "OpenedPart", TopLeft, new Vector2(40, -200), new Vector2(420, 40 + (rows * 140) + VERSION_LINE));
@@ -54,10 +55,12 @@ public static class SettingsTemplate
     private static (Button Button, Image Icon) Row(GameObject parent, string name, string caption, string iconSprite, int index)
     {
         var go = Box(parent, name, TopCentre, new Vector2(0, -20 - (index * 140)), RowSize);
-        Picture(go, UIPalette.Cream.WithAlpha(0.12f), UISprites.ROUNDED_RECT, catchesTouches: true);
+        var face = Picture(go, UIPalette.Cream.WithAlpha(0.12f), UISprites.ROUNDED_RECT, catchesTouches: true);
         var icon = Picture(Box(go, "Icon", new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(72, 72), new Vector2(0f, 0.5f)), UIPalette.IconOff, iconSprite);
         var label = Box(go, "Label", new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(250, 120), new Vector2(0f, 0.5f));
         Label(label, "Text", caption, 52, UIPalette.Cream, TextAlignment.MiddleLeft);
-        return (go.AddComponent<Button>(), icon);
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = face;
+        return (button, icon);
     }
 }
