@@ -47,13 +47,29 @@ public static class ReplayCommand
         return command;
     }
 
+    /// <summary>
+    /// The file's bytes. Only a file of a replay's size is opened: a device such as /dev/zero
+    /// would be read until memory runs out, and a named pipe waits for a writer that may never come.
+    /// </summary>
+    private static byte[] ReadTape(string path)
+    {
+        if (Directory.Exists(path))
+            throw new IOException("it is a folder, not a replay file");
+        var length = new FileInfo(path).Length;
+        if (length > TapeFile.MAX_FILE)
+            throw new TapeFormatException(0, $"{length} bytes, more than the {TapeFile.MAX_FILE >> 20} MB a replay may hold");
+
+        // A device or a pipe shows no size: read as the empty file it claims to be.
+        return length == 0 ? [] : File.ReadAllBytes(path);
+    }
+
     private static int Execute(string path, bool verify, bool force, bool window, string contentRoot, TextWriter output, TextWriter error)
     {
         var name = Path.GetFileName(path);
         SessionTape tape;
         try
         {
-            tape = TapeFile.Read(File.ReadAllBytes(path));
+            tape = TapeFile.Read(ReadTape(path));
         }
         catch (TapeFormatException e)
         {

@@ -29,6 +29,9 @@ public static class TapeFile
     private const int MAX_HEADER = 1 << 20;
     private const int MAX_LINE = 1 << 16;
 
+    /// <summary>The largest replay file read: hours of play take a few megabytes.</summary>
+    public const long MAX_FILE = 64L << 20;
+
     private enum Tag : byte
     {
         Frames = 0x01,

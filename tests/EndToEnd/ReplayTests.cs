@@ -160,5 +160,42 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain("   at ", missing.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("a folder", "can't be read: it is a folder, not a replay file")]
+    [InlineData("a named pipe", "is refused: byte 0: not a Nomlings replay")] // opened, it waited for a writer for ever
+    [InlineData("the zero device", "is refused: byte 0: not a Nomlings replay")] // read, it filled the memory before an OutOfMemoryException
+    [InlineData("65 MB", "is refused: byte 0: 68157440 bytes, more than the 64 MB a replay may hold")]
+    public void What_is_not_a_replay_file_is_refused_at_once_with_exit_2(string what, string expected)
+    {
+        var path = File("not-a-replay");
+        switch (what)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a named pipe":
+                if (!OperatingSystem.IsLinux())
+                    return;
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                    mkfifo.WaitForExit();
+                break;
+            case "the zero device":
+                if (!OperatingSystem.IsLinux())
+                    return;
+                path = "/dev/zero";
+                break;
+            default:
+                using (var sparse = System.IO.File.Create(path))
+                    sparse.SetLength(65L << 20);
+                break;
+        }
+
+        var (code, output, error) = Cli("replay", path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains(expected, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
