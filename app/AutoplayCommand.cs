@@ -129,7 +129,12 @@ public static class AutoplayCommand
         if (recorder is not null)
         {
             var bytes = recorder.ToBytes();
-            File.WriteAllBytes(request.RecordPath!, bytes);
+            if (SessionFiles.Write(request.RecordPath!, bytes) is { } problem)
+            {
+                error.WriteLine($"autoplay: the session could not be written to {request.RecordPath}: {problem}");
+                return ExitCodes.FAILED;
+            }
+
             output.WriteLine($"autoplay: session recorded to {request.RecordPath} ({recorder.Tape.FrameCount} frames, {bytes.Length} bytes)");
         }
 

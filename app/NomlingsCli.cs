@@ -216,7 +216,7 @@ public static class NomlingsCli
             return new DesktopHost(engine, options).Run(launch.Boot);
 
         // Every window session is taped from its boot (a few kilobytes a minute), so F10 can save it.
-        var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output);
+        var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output, error: error);
         var host = recording.Host(engine, options);
         if (untilMenu)
         {
@@ -230,14 +230,19 @@ public static class NomlingsCli
             };
         }
 
+        var code = ExitCodes.OK;
         try
         {
-            return host.Run(recording.Booting(launch));
+            code = host.Run(recording.Booting(launch));
         }
         finally
         {
-            recording.Finish(engine);
+            // The session asked for with --record is the run's one result: not written, the run failed.
+            if (!recording.Finish(engine) && code == ExitCodes.OK)
+                code = ExitCodes.FAILED;
         }
+
+        return code;
     }
 
     private static int RunHeadless(GameLaunch launch, long frameCount, TextWriter output, TextWriter error, LogFile? logFile)

@@ -19,6 +19,21 @@ public static class SessionFiles
         ?? typeof(NomlingsGame).Assembly.GetName().Version?.ToString()
         ?? "unknown";
 
+    /// <summary>Writes a session to <paramref name="path"/>, making its folder; null when written, else why not.</summary>
+    public static string? Write(string path, byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.WriteAllBytes(path, bytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>
     /// Does ahead, on any thread, the slow first-time parts of <see cref="StartRecording"/>: the
     /// first hash of a process loads the system's cryptography library, and the version is read by reflection.

@@ -11,7 +11,8 @@ namespace Nomlings.Commands;
 /// holds the session from its boot, with a mark where F10 was pressed.
 /// </summary>
 /// <param name="clockSeed">The seed of the game's clock-seeded draws; by default a fresh one (written in the replay).</param>
-public sealed class WindowRecording(string? recordPath, string dataFolder, TextWriter output, int? clockSeed = null)
+/// <param name="error">Where a file that could not be written is reported; by default <paramref name="output"/>.</param>
+public sealed class WindowRecording(string? recordPath, string dataFolder, TextWriter output, int? clockSeed = null, TextWriter? error = null)
 {
     private SessionRecorder? _recorder;
     private string? _f10Path;
@@ -57,29 +58,26 @@ public sealed class WindowRecording(string? recordPath, string dataFolder, TextW
         _f10Path = null;
     }
 
-    /// <summary>At the end of the session: writes what is still being recorded.</summary>
-    public void Finish(GameEngine engine)
+    /// <summary>At the end of the session: writes what is still being recorded; false when a file could not be written.</summary>
+    public bool Finish(GameEngine engine)
     {
         if (_recorder is null)
-            return;
+            return true;
+        var written = true;
         if (_f10Path is not null)
-            Write(_f10Path);
+            written &= Write(_f10Path);
         if (recordPath is not null)
-            Write(recordPath);
+            written &= Write(recordPath);
         _recorder.Dispose();
         _recorder = null;
+        return written;
     }
 
-    private void Write(string path)
+    private bool Write(string path)
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(path, _recorder!.ToBytes());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            output.WriteLine($"nomlings: the session could not be written to {path}: {e.Message}");
-        }
+        if (SessionFiles.Write(path, _recorder!.ToBytes()) is not { } problem)
+            return true;
+        (error ?? output).WriteLine($"nomlings: the session could not be written to {path}: {problem}");
+        return false;
     }
 }

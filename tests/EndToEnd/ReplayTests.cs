@@ -1,4 +1,5 @@
 using Nomlings.Commands;
+using Nomlings.Desktop;
 using Nomlings.Engine;
 using Nomlings.Tests.Game.World;
 using Tandelo;
@@ -195,6 +196,32 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Contains(expected, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_session_that_cannot_be_written_is_named_on_stderr_and_fails_the_run()
+    {
+        // Under a plain file no folder can be made: the write fails as on a full or read-only disk.
+        var blocker = File("a-file");
+        System.IO.File.WriteAllText(blocker, "");
+        var path = Path.Combine(blocker, "session.nomreplay");
+
+        var (code, output, error) = Cli("autoplay", "--rounds", "1", "--record", path);
+
+        // It was an "unexpected error" with a log file to read.
+        Assert.Equal(ExitCodes.FAILED, code);
+        Assert.Contains($"autoplay: the session could not be written to {path}: ", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("unexpected", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("session recorded", output, StringComparison.Ordinal);
+
+        // The window's --record: the line went to stdout and the run still ended with 0.
+        using var host = new HeadlessHost();
+        var (windowOutput, windowError) = (new StringWriter(), new StringWriter());
+        var recording = new WindowRecording(path, _folder, windowOutput, clockSeed: 1, error: windowError);
+        recording.Start(host.Engine, new GameLaunch { DataDirectory = _folder });
+        Assert.False(recording.Finish(host.Engine));
+        Assert.Equal("", windowOutput.ToString());
+        Assert.StartsWith($"nomlings: the session could not be written to {path}: ", windowError.ToString(), StringComparison.Ordinal);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
