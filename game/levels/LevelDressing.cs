@@ -25,7 +25,7 @@ public static class LevelDressing
     {
         var materials = SceneMaterials.Current;
         var ground = new GameObject(root.Engine, "Ground", root.Transform);
-        ground.Transform.LocalScale = new Vector3(60f, 1f, 60f);
+        ground.Transform.LocalScale = new Vector3(400f, 1f, 400f);
         ground.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Mesh = MeshNames.PLANE;
