@@ -46,7 +46,7 @@ public static class AutoplayCommand
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random generators.", DefaultValueFactory = static _ => 1 };
         var levelInMenu = new Option<string>("--level-in-menu") { Description = "Load the next level behind the main menu.", DefaultValueFactory = static _ => "on" };
         levelInMenu.AcceptOnlyFromAmong("on", "off");
-        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and analytics in this folder (default: a fresh temporary one, removed afterwards)." };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and analytics in this folder (default: a fresh temporary one, removed afterwards)." }.Folder();
         var content = new Option<DirectoryInfo>("--content")
         {
             Description = "The content folder (holding configs/ and levels/); by default the one beside the executable.",

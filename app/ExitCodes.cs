@@ -73,6 +73,18 @@ public static class ExitCodes
         return option;
     }
 
+    /// <summary>A folder option that refuses a path naming a file: what the folder should hold would fail to be written there, one error line at a time.</summary>
+    public static Option<DirectoryInfo?> Folder(this Option<DirectoryInfo?> option)
+    {
+        ArgumentNullException.ThrowIfNull(option);
+        option.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<DirectoryInfo?>() is { } folder && File.Exists(folder.FullName))
+                result.AddError($"{option.Name} must be a folder, not the file {folder.FullName}.");
+        });
+        return option;
+    }
+
     // "Cannot parse argument '1e9' for option '--rounds' as expected type 'System.Int32'." in a player's words.
     private static string Plain(string message)
     {

@@ -85,7 +85,7 @@ public static class NomlingsCli
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window on the headless host." };
         var frames = new Option<long?>("--frames") { Description = "Quit after this many frames (headless: 60 unless given; window: run until closed)." }.Within(0, long.MaxValue);
-        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep the player's progress, settings and analytics in this folder (default: the user's config and data folders)." };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep the player's progress, settings and analytics in this folder (default: the user's config and data folders)." }.Folder();
         var levelInMenu = new Option<string>("--level-in-menu") { Description = "Load the next level behind the main menu.", DefaultValueFactory = _ => "on" };
         levelInMenu.AcceptOnlyFromAmong("on", "off");
         var content = new Option<DirectoryInfo>("--content")

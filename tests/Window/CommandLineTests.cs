@@ -115,6 +115,27 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("autoplay")]
+    public void A_data_dir_that_is_a_file_is_a_usage_error(string command)
+    {
+        // It played on, logging that nothing could be written.
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (code, output, error) = Run(command, "--data-dir", file);
+
+            Assert.Equal(ExitCodes.USAGE, code);
+            Assert.Equal("", output);
+            Assert.StartsWith($"nomlings: --data-dir must be a folder, not the file {file}.", error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void Help_lists_the_exit_codes()
     {
