@@ -8,6 +8,7 @@ using Nomlings.Engine;
 using Pallakit.Core.ManagersCore;
 using Pallakit.Core.UI;
 using Tandelo.AppCore;
+using Tandelo.Bot;
 using Tandelo.Configs;
 using Tandelo.Scenes;
 using Tandelo.UI;
@@ -213,6 +214,9 @@ public static class NomlingsCli
         launch.SetPorts(engine);
         if (launch.Demo)
             return new DesktopHost(engine, options).Run(launch.Boot);
+
+        // While the player is in the menu, a round of its own on another thread gets the code of a round compiled.
+        using var warmUp = MenuWarmUp.Install(engine, launch.ContentRoot);
 
         // Every window session is taped from its boot (a few kilobytes a minute), so F10 can save it.
         var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output);
