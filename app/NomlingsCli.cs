@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Nomlings.Commands;
 using Nomlings.Desktop;
 using Nomlings.Engine;
@@ -216,7 +217,8 @@ public static class NomlingsCli
             return new DesktopHost(engine, options).Run(launch.Boot);
 
         // While the player is in the menu, a round of its own on another thread gets the code of a round compiled.
-        using var warmUp = MenuWarmUp.Install(engine, launch.ContentRoot);
+        // Native code has nothing to compile: there the first round from play is as quick without it.
+        using var warmUp = RuntimeFeature.IsDynamicCodeCompiled ? MenuWarmUp.Install(engine, launch.ContentRoot) : null;
 
         // Every window session is taped from its boot (a few kilobytes a minute), so F10 can save it.
         var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output);
