@@ -25,7 +25,10 @@ internal static class MenuRoundBench
             using var runner = new AutoplayRunner(host, bot, new AutoplaySettings { Mode = BotMode.Merge });
             runner.WaitForMainMenu();
             var menuAt = process.Elapsed.TotalMilliseconds;
+            // What the menu's time costs the game's thread: the collections a warm-up's allocations bring stop it too.
+            var (gcs, paused) = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
             Thread.Sleep(TimeSpan.FromSeconds(menuSeconds));
+            (gcs, paused) = (GC.CollectionCount(0) - gcs, GC.GetTotalPauseDuration() - paused);
             var warm = menuWarmUp?.Round is { } round ? $"warm-up {round.State.ToString().ToLowerInvariant()} after {round.Frames} frames" : "no warm-up";
 
             var jitMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
@@ -36,7 +39,7 @@ internal static class MenuRoundBench
             jitMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - jitMs;
             jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"menu-round: first round {roundMs:F0} ms from play to the menu again, {jitMs:F0} ms of it compiling {jitMethods} methods on the game's thread (menu up after {menuAt:F0} ms, {menuSeconds:0.##} s in it, {warm} when play was pressed)"));
+                $"menu-round: first round {roundMs:F0} ms from play to the menu again, {jitMs:F0} ms of it compiling {jitMethods} methods on the game's thread (menu up after {menuAt:F0} ms, {menuSeconds:0.##} s in it, {warm} when play was pressed, {gcs} collections paused the game {paused.TotalMilliseconds:F1} ms meanwhile)"));
         }
         finally
         {
