@@ -6,8 +6,8 @@ namespace Nomlings.Bench;
 
 /// <summary>
 /// A process's first round as a player meets it: the game boots, the main menu comes up, the
-/// player sits in it for a while (the bench sleeps, as the window's thread mostly waits for the
-/// screen), then presses play. Times the round from the press back to the menu, with the window
+/// player sits in it for a while (its frames stepped at 60 Hz, the thread sleeping in between as
+/// the window's waits for the screen), then presses play. Times the round from the press back to the menu, with the window
 /// game's warm-up round (<see cref="MenuWarmUp"/>) or without it.
 /// </summary>
 internal static class MenuRoundBench
@@ -25,9 +25,10 @@ internal static class MenuRoundBench
             using var runner = new AutoplayRunner(host, bot, new AutoplaySettings { Mode = BotMode.Merge });
             runner.WaitForMainMenu();
             var menuAt = process.Elapsed.TotalMilliseconds;
-            // What the menu's time costs the game's thread: the collections a warm-up's allocations bring stop it too.
+            // What the menu's time costs the game's thread: its frames, each in its slot of a 60 Hz screen, come
+            // late when the warm-up takes the core; the collections the warm-up's allocations bring stop it too.
             var (gcs, paused) = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
-            Thread.Sleep(TimeSpan.FromSeconds(menuSeconds));
+            var (menuFrames, latest) = StepMenu(host, menuSeconds);
             (gcs, paused) = (GC.CollectionCount(0) - gcs, GC.GetTotalPauseDuration() - paused);
             var warm = menuWarmUp?.Round is { } round ? $"warm-up {round.State.ToString().ToLowerInvariant()} after {round.Frames} frames" : "no warm-up";
 
@@ -39,11 +40,33 @@ internal static class MenuRoundBench
             jitMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - jitMs;
             jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"menu-round: first round {roundMs:F0} ms from play to the menu again, {jitMs:F0} ms of it compiling {jitMethods} methods on the game's thread (menu up after {menuAt:F0} ms, {menuSeconds:0.##} s in it, {warm} when play was pressed, {gcs} collections paused the game {paused.TotalMilliseconds:F1} ms meanwhile)"));
+                $"menu-round: first round {roundMs:F0} ms from play to the menu again, {jitMs:F0} ms of it compiling {jitMethods} methods on the game's thread (menu up after {menuAt:F0} ms, {menuSeconds:0.##} s in it, {warm} when play was pressed; meanwhile {menuFrames} menu frames, the latest done {latest:F1} ms after its slot began, and {gcs} collections paused the game {paused.TotalMilliseconds:F1} ms)"));
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>Menu frames for <paramref name="seconds"/>, one at the start of each slot of a 60 Hz screen, as the window steps them; the frame count and the longest from a slot's start to its frame's end, in ms.</summary>
+    private static (int Frames, double LatestMs) StepMenu(Engine.HeadlessHost host, double seconds)
+    {
+        var slot = Stopwatch.Frequency / 60;
+        var next = Stopwatch.GetTimestamp();
+        var end = next + (long)(seconds * Stopwatch.Frequency);
+        var frames = 0;
+        var latest = 0L;
+        while (next < end)
+        {
+            host.Step();
+            frames++;
+            latest = Math.Max(latest, Stopwatch.GetTimestamp() - next);
+            next += slot;
+            var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
+            if (wait > TimeSpan.Zero)
+                Thread.Sleep(wait);
+        }
+
+        return (frames, latest * 1000.0 / Stopwatch.Frequency);
     }
 }
