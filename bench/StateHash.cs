@@ -48,7 +48,7 @@ internal static class StateHash
 
         beside?.Dispose();
         if (beside is not null)
-            Console.WriteLine($"warm-up rounds beside: {beside.Played} played, {beside.Failed} failed");
+            Console.WriteLine($"warm-up rounds beside: {beside.Played} played, {beside.Failed} failed or logged errors");
     }
 
     private sealed class WarmUpsBeside : IDisposable
@@ -68,7 +68,7 @@ internal static class StateHash
                     round.Join(Timeout.InfiniteTimeSpan);
                     if (round.State == WarmUpState.Played)
                         Played++;
-                    else if (round.State == WarmUpState.Failed)
+                    if (round.State == WarmUpState.Failed || round.Errors.Count > 0)
                         Failed++;
                 }
             });

@@ -34,6 +34,7 @@ public sealed class WarmUpRound
     private readonly string _contentRoot;
     private readonly Thread _thread;
     private readonly Action<long>? _afterFrame;
+    private readonly ErrorLines _errors = new();
     private volatile WarmUpState _state;
     private long _frames;
 
@@ -49,6 +50,9 @@ public sealed class WarmUpRound
 
     /// <summary>What ended a <see cref="WarmUpState.Failed"/> round.</summary>
     public Exception? Failure { get; private set; }
+
+    /// <summary>The errors its engine logged (exceptions its systems caught among them); read once it has ended.</summary>
+    public IReadOnlyList<string> Errors => _errors.Messages;
 
     /// <summary>Frames its engine has run so far.</summary>
     public long Frames => Interlocked.Read(ref _frames);
@@ -82,6 +86,7 @@ public sealed class WarmUpRound
             using var host = new HeadlessHost(SEED);
             var engine = host.Engine;
             engine.MakeCurrent();
+            engine.Log.AddTroubleSink(_errors);
             var fakes = engine.Ports.UseTestFakes();
             Ports = fakes;
             fakes.Network.WhenEmpty = ScriptedProbeStep.Succeed;
@@ -102,6 +107,17 @@ public sealed class WarmUpRound
             // A warm-up that fails costs the player nothing but the time it would have saved.
             Failure = e;
             _state = WarmUpState.Failed;
+        }
+    }
+
+    private sealed class ErrorLines : ILogSink
+    {
+        public List<string> Messages { get; } = [];
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error)
+                Messages.Add(entry.Message);
         }
     }
 

@@ -63,6 +63,7 @@ public sealed class WarmUpTests : IDisposable
         Assert.Equal(WarmUpState.Stopped, round.State);
         Assert.Equal(HELD_AT, round.Frames);
         Assert.Null(round.Failure);
+        Assert.Empty(round.Errors);
         s.AssertNoErrors();
     }
 
@@ -77,6 +78,7 @@ public sealed class WarmUpTests : IDisposable
             var inMenu = WarmUpRound.Start(ContentPaths.DefaultRoot);
             Assert.True(inMenu.Join(Ended), "the warm-up ends");
             Assert.Null(inMenu.Failure);
+            Assert.Empty(inMenu.Errors);
             Assert.Equal(WarmUpState.Played, inMenu.State);
             // It played a whole round, and kept its analytics to itself.
             Assert.NotEmpty(inMenu.Ports!.Analytics.Sent);
@@ -89,6 +91,7 @@ public sealed class WarmUpTests : IDisposable
         {
             Assert.True(during.Join(Ended), "the warm-up ends");
             Assert.Null(during.Failure);
+            Assert.Empty(during.Errors);
         }
 
         s.AssertNoErrors();
