@@ -42,7 +42,9 @@ public sealed class WarmUpRound
     {
         _contentRoot = contentRoot;
         _afterFrame = afterFrame;
-        // Below the window's thread, and no reason to keep the process alive.
+        // Below the window's thread where thread priorities count (Windows). Linux ignores them, but its
+        // scheduler favours the window's thread, asleep most of each frame: on one core the menu's frames
+        // end as early with a warm-up beside them (the menu-round bench). Nor does it keep the process alive.
         _thread = new Thread(Play) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Nomlings warm-up round" };
     }
 
