@@ -2,12 +2,14 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Nomlings.Commands;
 using Nomlings.Desktop;
 using Nomlings.Engine;
 using Pallakit.Core.ManagersCore;
 using Pallakit.Core.UI;
 using Tandelo.AppCore;
+using Tandelo.Bot;
 using Tandelo.Configs;
 using Tandelo.Scenes;
 using Tandelo.UI;
@@ -214,6 +216,10 @@ public static class NomlingsCli
         launch.SetPorts(engine);
         if (launch.Demo)
             return new DesktopHost(engine, options).Run(launch.Boot);
+
+        // While the player is in the menu, a round of its own on another thread gets the code of a round compiled.
+        // Native code has nothing to compile: there the first round from play is as quick without it.
+        using var warmUp = RuntimeFeature.IsDynamicCodeCompiled ? MenuWarmUp.Install(engine, launch.ContentRoot) : null;
 
         // Every window session is taped from its boot (a few kilobytes a minute), so F10 can save it.
         var recording = new WindowRecording(recordPath, launch.DataDirectory ?? DataFolders.Data(), output, error: error);

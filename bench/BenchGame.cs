@@ -21,4 +21,10 @@ internal static class BenchGame
         NomlingsGame.Boot(engine, Path.Combine(AppContext.BaseDirectory, "content"), new MainSceneOptions());
         return engine;
     }
+
+    /// <summary>A network that always answers, and keeps no log of its calls (a recording fake would grow the heap the benches watch).</summary>
+    internal sealed class AlwaysOnline : INetworkProbe
+    {
+        public Task<ProbeResult> ProbeAsync(string address, TimeSpan timeout, CancellationToken cancellationToken) => Task.FromResult(ProbeResult.Success);
+    }
 }

@@ -10,7 +10,9 @@ using Nomlings.Bench;
 //   window-ab OTHER.dll [RUNS]  the window round of this build against another build's bench, interleaved
 //   content what reading the content costs at start-up
 //   pause   a round walking beside the same round paused (the pause window up): µs and bytes per frame
-//   statehash N  N rounds with a hash of every pose after each frame, to compare two builds
+//   statehash N [--warm-ups]  N rounds with a hash of every pose after each frame, to compare two builds
+//                (--warm-ups: with the window's warm-up rounds played on another thread all along)
+//   menu-round S [--no-warm-up]  the first round from play, after S seconds in the main menu (with the window's warm-up round)
 //   balance the balance simulator's rounds on one thread: ms and bytes of a round and of its set-up
 // "all" (the default) runs every one but heap.
 if (args is [WindowBench.CHILD, .. var part])
@@ -36,9 +38,15 @@ if (args is ["allocs", ..])
     return 0;
 }
 
-if (args is ["statehash", var hashRounds])
+if (args is ["statehash", var hashRounds, .. var hashOptions])
 {
-    StateHash.Run(int.Parse(hashRounds, System.Globalization.CultureInfo.InvariantCulture));
+    StateHash.Run(int.Parse(hashRounds, System.Globalization.CultureInfo.InvariantCulture), warmUps: hashOptions is ["--warm-ups"]);
+    return 0;
+}
+
+if (args is ["menu-round", var menuSeconds, .. var menuOptions])
+{
+    MenuRoundBench.Run(double.Parse(menuSeconds, System.Globalization.CultureInfo.InvariantCulture), warmUp: menuOptions is not ["--no-warm-up"]);
     return 0;
 }
 

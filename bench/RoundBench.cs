@@ -66,7 +66,7 @@ internal static class RoundBench
         {
             using var host = new HeadlessHost(7);
             // Online, and keeping no log of its calls (a recording fake would grow the heap watched here).
-            var engine = BenchGame.Boot(host, data, new AlwaysOnline(), tutorialDone: false);
+            var engine = BenchGame.Boot(host, data, new BenchGame.AlwaysOnline(), tutorialDone: false);
 
             var bot = new NomlingBot(engine, BotMode.Idle);
             // A round is about 1,500 frames, most of them walking.
@@ -119,6 +119,9 @@ internal static class RoundBench
             var perRound = heapRounds.Length > 0 ? new (long Bytes, string? Level, int Threads)[rounds + 1] : null;
             roundStart = Stopwatch.GetTimestamp();
             var gameStart = engine.Clock.RealtimeSinceStartup;
+            // The first round's share before a player could press play: the loading screen and the menu coming up.
+            runner.WaitForMainMenu();
+            var menuMs = Stopwatch.GetElapsedTime(roundStart).TotalMilliseconds;
             for (var i = 1; i <= rounds; i++)
             {
                 var round = runner.PlayRound();
@@ -165,7 +168,7 @@ internal static class RoundBench
                 File.WriteAllLines(phaseLogPath, phaseLog.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.End * (1e9 / Stopwatch.Frequency):F0} {f.Us * 1e3:F0} {f.Phase}")));
             var frameSeconds = splits.Values.Sum(s => s.Us.Sum()) / 1e6;
             var us = frameSeconds * 1e6 / Math.Max(1, framesInRounds);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: first round {firstRound:F0} ms ({first:F0} ms from the bench's start, {jitMs:F0} ms of it compiling {jitMethods} methods); later rounds median {Median(roundMs):F1} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: first round {firstRound:F0} ms ({first:F0} ms from the bench's start, {jitMs:F0} ms of it compiling {jitMethods} methods; the main menu up after {menuMs:F0} ms of it); later rounds median {Median(roundMs):F1} ms"));
             if (record)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round: rounds 2-{rounds}: {gameSeconds / frameSeconds:F0}x real time in the game's frames, {us:F2} us per frame over {framesInRounds} frames; {gameSeconds / wallSeconds:F0}x with the bot's steps"));
@@ -229,11 +232,6 @@ internal static class RoundBench
         return worst.Level is null
             ? "no level played at both ends"
             : string.Create(CultureInfo.InvariantCulture, $"largest change {worst.Change:+0.00;-0.00} % ({worst.Level}, round {worst.First} -> {worst.Last})");
-    }
-
-    private sealed class AlwaysOnline : INetworkProbe
-    {
-        public Task<ProbeResult> ProbeAsync(string address, TimeSpan timeout, CancellationToken cancellationToken) => Task.FromResult(ProbeResult.Success);
     }
 
     private static double Median(List<double> values) => values.Count == 0 ? double.NaN : values.Order().ElementAt(values.Count / 2);

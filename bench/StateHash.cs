@@ -11,11 +11,16 @@ namespace Nomlings.Bench;
 /// </summary>
 internal static class StateHash
 {
-    public static void Run(int rounds)
+    /// <param name="warmUps">
+    /// Warm-up rounds played one after another on another thread the whole time: the hash must
+    /// not change, as nothing a game can change is shared with them.
+    /// </param>
+    public static void Run(int rounds, bool warmUps = false)
     {
+        using var beside = warmUps ? new WarmUpsBeside() : null;
         var data = Directory.CreateTempSubdirectory("nomlings-hash-").FullName;
         using var host = new HeadlessHost(7);
-        var engine = BenchGame.Boot(host, data, new Online(), tutorialDone: false);
+        var engine = BenchGame.Boot(host, data, new BenchGame.AlwaysOnline(), tutorialDone: false);
         var bot = new NomlingBot(engine, BotMode.Idle);
         ulong h = 1469598103934665603UL;
         long frames = 0;
@@ -40,10 +45,44 @@ internal static class StateHash
             runner.PlayRound();
             Console.WriteLine($"hash after round {i}: {h:x16} ({frames} frames)");
         }
+
+        beside?.Dispose();
+        if (beside is not null)
+            Console.WriteLine($"warm-up rounds beside: {beside.Played} played, {beside.Failed} failed or logged errors");
     }
 
-    private sealed class Online : INetworkProbe
+    private sealed class WarmUpsBeside : IDisposable
     {
-        public Task<ProbeResult> ProbeAsync(string address, TimeSpan timeout, CancellationToken cancellationToken) => Task.FromResult(ProbeResult.Success);
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Thread _thread;
+
+        public WarmUpsBeside()
+        {
+            _thread = new Thread(() =>
+            {
+                var content = Path.Combine(AppContext.BaseDirectory, "content");
+                while (!_stop.IsCancellationRequested)
+                {
+                    var round = WarmUpRound.Start(content);
+                    using var stopping = _stop.Token.Register(round.Stop);
+                    round.Join(Timeout.InfiniteTimeSpan);
+                    if (round.State == WarmUpState.Played)
+                        Played++;
+                    if (round.State == WarmUpState.Failed || round.Errors.Count > 0)
+                        Failed++;
+                }
+            });
+            _thread.Start();
+        }
+
+        public int Played { get; private set; }
+
+        public int Failed { get; private set; }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _thread.Join();
+        }
     }
 }

@@ -34,6 +34,9 @@ public sealed record AutoplaySettings
 
     /// <summary>Host seconds after a press that went unanswered before pressing again.</summary>
     public double PressRetrySeconds { get; init; } = 2;
+
+    /// <summary>Ends the run before its next frame, with an <see cref="OperationCanceledException"/>.</summary>
+    public CancellationToken Cancellation { get; init; }
 }
 
 /// <summary>The run could not go on: a screen never came, a press was never answered or a round never ended.</summary>
@@ -137,7 +140,7 @@ public sealed class AutoplayRunner : IDisposable
         _mode = mode;
         Engine.MakeCurrent();
         var number = RoundsPlayed + 1;
-        var menu = WaitForArmed<UIWMain>("the main menu");
+        var menu = WaitForMainMenu();
         ListenToRound();
         _started = false;
         _finished = null;
@@ -186,6 +189,13 @@ public sealed class AutoplayRunner : IDisposable
         WaitForArmed<UIWMain>($"the main menu after round {number}");
         RoundsPlayed = number;
         return round;
+    }
+
+    /// <summary>Steps the game until the main menu is up and armed, where <see cref="PlayRound()"/> starts.</summary>
+    public UIWMain WaitForMainMenu()
+    {
+        Engine.MakeCurrent();
+        return WaitForArmed<UIWMain>("the main menu");
     }
 
     /// <summary>Steps the game, the bot taking its step before each frame, until the condition holds; false after the limit.</summary>
@@ -248,6 +258,7 @@ public sealed class AutoplayRunner : IDisposable
 
     private void Step()
     {
+        _settings.Cancellation.ThrowIfCancellationRequested();
         _bot.PlayStep();
         _host.Step();
         _merges.Watch();
