@@ -51,7 +51,7 @@ internal static class WindowFirstRoundBench
                 continue;
             double Mid(string key) => list.Select(o => (double)o[key]!).Order().ElementAt(list.Count / 2);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window-first-round: {name,-10}: play to the round-end window: slowest frame {Mid("slowest"):F1} ms, {Mid("late"):F0} frames over 25 ms, {Mid("over"):F0} ms over 16.7 ms in all; median frame {Mid("median"):F1} ms, {Mid("frames"):F0} frames (medians of {list.Count} runs, {menuSeconds:0.#} s in the menu first; warm-ups played: {list.Count(o => (string?)o["warm"] == nameof(WarmUpState.Played))}); slowest frames of the runs: {string.Join(", ", list.Select(o => ((double)o["slowest"]!).ToString("F1", CultureInfo.InvariantCulture)).Order(StringComparer.Ordinal))}"));
+                $"window-first-round: {name,-10}: play to the round-end window: slowest frame {Mid("slowest"):F1} ms, {Mid("late"):F0} frames over 25 ms, {Mid("over"):F0} ms over 16.7 ms in all; median frame {Mid("median"):F1} ms, {Mid("frames"):F0} frames (medians of {list.Count} runs, {menuSeconds:0.#} s in the menu first; warm-ups played: {list.Count(o => (string?)o["warm"] == nameof(WarmUpState.Played))}); slowest frames of the runs: {string.Join(", ", list.Select(o => (double)o["slowest"]!).Order().Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture)))}"));
         }
     }
 
