@@ -12,6 +12,7 @@ using Nomlings.Bench;
 //   pause   a round walking beside the same round paused (the pause window up): µs and bytes per frame
 //   statehash N [--warm-ups]  N rounds with a hash of every pose after each frame, to compare two builds
 //                (--warm-ups: with the window's warm-up rounds played on another thread all along)
+//   window-first-round [RUNS] [MENU]  under xvfb-run -a: the first seconds of the first round in the window after MENU s in the menu, with the warm-up and without
 //   menu-round S [--no-warm-up]  the first round from play, after S seconds in the main menu (with the window's warm-up round)
 //   balance the balance simulator's rounds on one thread: ms and bytes of a round and of its set-up
 // "all" (the default) runs every one but heap.
@@ -41,6 +42,14 @@ if (args is ["allocs", ..])
 if (args is ["statehash", var hashRounds, .. var hashOptions])
 {
     StateHash.Run(int.Parse(hashRounds, System.Globalization.CultureInfo.InvariantCulture), warmUps: hashOptions is ["--warm-ups"]);
+    return 0;
+}
+
+if (args is ["window-first-round", .. var firstRoundOptions])
+{
+    WindowFirstRoundBench.Run(
+        firstRoundOptions.Length > 0 ? int.Parse(firstRoundOptions[0], System.Globalization.CultureInfo.InvariantCulture) : 5,
+        firstRoundOptions.Length > 1 ? double.Parse(firstRoundOptions[1], System.Globalization.CultureInfo.InvariantCulture) : 2);
     return 0;
 }
 

@@ -115,6 +115,7 @@ internal static class WindowBench
             "bare" => BareChild(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture)),
             "startup" => StartupChild(),
             "bare-startup" => BareStartupChild(),
+            WindowFirstRoundBench.PART => WindowFirstRoundBench.Child(double.Parse(args[1], CultureInfo.InvariantCulture), args[2] == "warm"),
             _ => throw new ArgumentException($"unknown part '{args[0]}'"),
         };
         Console.WriteLine("RESULT " + result.ToJsonString());
@@ -359,7 +360,8 @@ internal static class WindowBench
 
     private static int Median(List<int> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);
 
-    private static JsonObject? Child(params string[] args) => ChildOf(typeof(WindowBench).Assembly.Location, args);
+    /// <summary>One part in a fresh process of this bench; its figures, or null (and why, printed) when it failed.</summary>
+    internal static JsonObject? Child(params string[] args) => ChildOf(typeof(WindowBench).Assembly.Location, args);
 
     private static JsonObject? ChildOf(string bench, params string[] args)
     {
