@@ -139,7 +139,9 @@ public sealed class DesktopHost
     private int RunWindow(Action<GameEngine>? boot, Task<Raylib_cs.Image[]> icons)
     {
         var memory = _options.WindowSettingsPath is { } settingsPath ? new WindowMemory(settingsPath, Engine.Log) : null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Raylib on its own stops the loop while the window is minimised, inside the frame that
+        // learns of it: the game never saw the window go and never paused the round.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
         if (_options.Antialiasing && !GlRenderer.SurelySoftware())
