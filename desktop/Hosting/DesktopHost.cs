@@ -36,6 +36,9 @@ public sealed class DesktopHost
 
     public GameEngine Engine { get; }
 
+    /// <summary>Screenshots asked for (F12, --screenshot, tests) that could not be saved, once the window has closed.</summary>
+    public int ScreenshotsFailed { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -248,6 +251,7 @@ public sealed class DesktopHost
         {
             inputPhase.Detach();
             renderPhase.Detach();
+            ScreenshotsFailed = renderer.ScreenshotsFailed;
             _renderer = null;
         }
     }
