@@ -21,6 +21,7 @@ public static class BalanceCommand
     public const string NAME = "balance";
     public const int EXIT_BAD_CONTENT = ExitCodes.FAILED;
     public const int EXIT_USAGE = ExitCodes.USAGE;
+    public const int EXIT_FAILED = ExitCodes.FAILED;
     public const string CSV_FILE = "balance.csv";
     public const string JSON_FILE = "balance.json";
 
@@ -72,6 +73,8 @@ public static class BalanceCommand
         try
         {
             jobs = Plan(request);
+            if (File.Exists(request.OutDirectory))
+                throw new UsageException($"--out: {request.OutDirectory} is a file, not a folder");
         }
         catch (UsageException e)
         {
@@ -84,6 +87,10 @@ public static class BalanceCommand
             error.WriteLine($"nomlings balance: bad content: {e.Message}");
             return EXIT_BAD_CONTENT;
         }
+
+        // Made before the rounds, so a folder that can't be made costs no simulation.
+        if (!TryWrite(request.OutDirectory, static _ => { }, error))
+            return EXIT_FAILED;
 
         var workers = Math.Min(request.Jobs, jobs.Count);
         error.WriteLine(string.Format(CultureInfo.InvariantCulture, "balance: {0} rounds on {1} worker(s)", jobs.Count, workers));
@@ -102,11 +109,15 @@ public static class BalanceCommand
 
         var rows = BalanceSummary.Summarise(outcomes);
         output.Write(BalanceSummary.ToTable(rows));
-        Directory.CreateDirectory(request.OutDirectory);
-        File.WriteAllText(Path.Combine(request.OutDirectory, CSV_FILE), BalanceSummary.ToCsv(rows));
-        File.WriteAllText(Path.Combine(request.OutDirectory, JSON_FILE), BalanceSummary.ToJson(rows));
-        if (request.Charts)
-            BalanceCharts.Save(rows, request.OutDirectory);
+        var written = TryWrite(request.OutDirectory, folder =>
+        {
+            File.WriteAllText(Path.Combine(folder, CSV_FILE), BalanceSummary.ToCsv(rows));
+            File.WriteAllText(Path.Combine(folder, JSON_FILE), BalanceSummary.ToJson(rows));
+            if (request.Charts)
+                BalanceCharts.Save(rows, folder);
+        }, error);
+        if (!written)
+            return EXIT_FAILED;
 
         var failures = outcomes.Where(static o => o.Failure is not null).ToList();
         foreach (var failed in failures.Take(5))
@@ -120,6 +131,22 @@ public static class BalanceCommand
             failures.Count,
             request.OutDirectory));
         return failures.Count == 0 ? 0 : EXIT_BAD_CONTENT;
+    }
+
+    /// <summary>Makes the results folder and writes into it; false, with one line on <paramref name="error"/>, when the disk says no.</summary>
+    private static bool TryWrite(string folder, Action<string> write, TextWriter error)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            write(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"nomlings balance: the results could not be written to {folder}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Every round to play, level by level, then profile, difficulty and seed: the order of the rows.</summary>

@@ -240,6 +240,10 @@ public static class NomlingsCli
         try
         {
             code = host.Run(recording.Booting(launch));
+
+            // A run for its screenshot failed when the picture was not saved (the log line says why).
+            if (code == ExitCodes.OK && options.ScreenshotPath is not null && host.ScreenshotsFailed > 0)
+                code = ExitCodes.FAILED;
         }
         finally
         {

@@ -85,8 +85,16 @@ public static class ValidateContentCommand
         foreach (var line in paletteLines ?? [])
             output.WriteLine("palette: " + line);
         output.WriteLine(errors == 0 ? $"Content in {root} is valid." : $"{errors} error(s) in the content in {root}.");
-        if (pending > 0)
-            output.WriteLine(fix ? $"{pending} normalisation(s) written." : $"{pending} normalisation(s) not written: run with --fix to write them.");
+        if (pending > 0 && !fix)
+            output.WriteLine($"{pending} normalisation(s) not written: run with --fix to write them.");
+        if (fix)
+        {
+            // A file that could not be written has an error of its own: its normalisations are not counted.
+            var writtenFiles = report.Lines.Where(static l => l.Finding == ContentFinding.Written).Select(static l => l.File).ToHashSet();
+            var written = report.Lines.Count(l => l.Finding == ContentFinding.Changed && writtenFiles.Contains(l.File));
+            if (written > 0)
+                output.WriteLine($"{written} normalisation(s) written.");
+        }
         return errors == 0 ? ExitCodes.OK : ExitCodes.FAILED;
     }
 }

@@ -105,11 +105,22 @@ public static class ReplayCommand
             tape.Analytics.Count,
             tape.Header.ScreenWidth,
             tape.Header.ScreenHeight));
+        // As the game itself says it: without this, the window's own error went to no log and the run ended with 2.
+        if (window && DisplayProbe.Problem() is { } problem)
+        {
+            error.WriteLine($"nomlings replay: cannot open the game's window: {problem}.");
+            return DesktopHost.EXIT_NO_DISPLAY;
+        }
+
         try
         {
-            var player = window ? PlayInWindow(tape, contentRoot) : PlayHeadless(tape, contentRoot);
+            var (player, code) = window ? PlayInWindow(tape, contentRoot) : (PlayHeadless(tape, contentRoot), 0);
             if (player is null)
-                return EXIT_REFUSED;
+            {
+                error.WriteLine($"nomlings replay: {name} could not be played in the window (exit {code}).");
+                return code != 0 ? code : EXIT_REFUSED;
+            }
+
             var rounds = PrintRounds(player, output);
             output.WriteLine($"replay: {rounds} round(s) finished");
             if (!verify)
@@ -148,7 +159,7 @@ public static class ReplayCommand
         return player;
     }
 
-    private static SessionPlayer? PlayInWindow(SessionTape tape, string contentRoot)
+    private static (SessionPlayer? Player, int Code) PlayInWindow(SessionTape tape, string contentRoot)
     {
         using var engine = new GameEngine(tape.Header.EngineSeed);
         engine.Screen.SetSize(tape.Header.ScreenWidth, tape.Header.ScreenHeight);
@@ -165,7 +176,7 @@ public static class ReplayCommand
             player = Prepare(e, tape);
             NomlingsGame.Boot(e, contentRoot, SessionFiles.SceneOptions(tape.Header));
         });
-        return code == 0 ? player : null;
+        return (code == 0 ? player : null, code);
     }
 
     /// <summary>Ports as the session had them, in memory: its stored values, no network, no browser; its seeds.</summary>

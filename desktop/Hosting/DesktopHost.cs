@@ -36,6 +36,9 @@ public sealed class DesktopHost
 
     public GameEngine Engine { get; }
 
+    /// <summary>Screenshots asked for (F12, --screenshot, tests) that could not be saved, once the window has closed.</summary>
+    public int ScreenshotsFailed { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -139,7 +142,9 @@ public sealed class DesktopHost
     private int RunWindow(Action<GameEngine>? boot, Task<Raylib_cs.Image[]> icons)
     {
         var memory = _options.WindowSettingsPath is { } settingsPath ? new WindowMemory(settingsPath, Engine.Log) : null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Raylib on its own stops the loop while the window is minimised, inside the frame that
+        // learns of it: the game never saw the window go and never paused the round.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
         if (_options.Antialiasing && !GlRenderer.SurelySoftware())
@@ -246,6 +251,7 @@ public sealed class DesktopHost
         {
             inputPhase.Detach();
             renderPhase.Detach();
+            ScreenshotsFailed = renderer.ScreenshotsFailed;
             _renderer = null;
         }
     }

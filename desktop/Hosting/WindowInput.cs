@@ -28,6 +28,8 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
         (KeyboardKey.Down, Key.Down),
     ];
 
+    private const int MINIMISED_FRAME_RATE = 10;
+
     private readonly List<bool> _rawEdges = [];
     private readonly LostClicks _lostClicks = new();
     private RawMouseButtons? _rawButtons;
@@ -178,8 +180,10 @@ internal sealed class WindowInput(bool uncapped = false, Action<string>? screens
 
     private void ApplyFrameRate(GameEngine engine)
     {
+        // Minimised, the window keeps running (so the game sees it and pauses) at a few frames a second.
         // Behind the opaque loading screen there is nothing to pace: waiting out the frame only delays the menu.
-        var target = uncapped || covered?.Invoke() == true ? 0
+        var target = IsWindowMinimized() ? MINIMISED_FRAME_RATE
+            : uncapped || covered?.Invoke() == true ? 0
             : engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : DesktopOptions.DEFAULT_FRAME_RATE;
         if (target == _appliedFrameRate)
             return;

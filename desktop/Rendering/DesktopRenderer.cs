@@ -47,6 +47,9 @@ internal sealed class DesktopRenderer : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Screenshots asked for that could not be saved.</summary>
+    public int ScreenshotsFailed { get; private set; }
+
     /// <summary>Raised after each frame is on screen, with the number of frames drawn.</summary>
     public event Action<long>? FrameDrawn;
 
@@ -132,18 +135,41 @@ internal sealed class DesktopRenderer : IDisposable
             foreach (var (_, requested) in _due)
             {
                 var path = Path.GetFullPath(requested);
-                var folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder))
-                    Directory.CreateDirectory(folder);
-                if (ExportImage(image, path))
+                if (MakeFolderOf(path) is { } problem)
+                {
+                    ScreenshotsFailed++;
+                    _engine.Log.Error($"[Renderer]: screenshot could not be saved to {path} ({problem})");
+                }
+                else if (ExportImage(image, path))
+                {
                     _engine.Log.Info($"[Renderer]: screenshot saved to {path}");
+                }
                 else
+                {
+                    ScreenshotsFailed++;
                     _engine.Log.Error($"[Renderer]: screenshot could not be saved to {path}");
+                }
             }
         }
         finally
         {
             UnloadImage(image);
+        }
+    }
+
+    /// <summary>Null when the folder for <paramref name="path"/> is there or was made; else why not (it names a file, the disk is read-only).</summary>
+    private static string? MakeFolderOf(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
         }
     }
 

@@ -32,6 +32,15 @@ public static class UIM
     }
 
     // The registry has already logged its time-out; the call itself cannot go on without a manager.
-    private static async Task<UIManager> Waiting() =>
-        await Managers.ResolveAsync<UIManager>() ?? throw new InvalidOperationException("UIManager did not register in time.");
+    private static async Task<UIManager> Waiting()
+    {
+        if (await Managers.ResolveAsync<UIManager>() is { } manager)
+            return manager;
+
+        // The game is closing (the window shut during the loading screen): what wanted the UI is
+        // moot, and reporting it would end the run on a stack trace. The call never completes.
+        if (GameEngine.CurrentOrNull is { IsQuitting: true })
+            await new TaskCompletionSource().Task;
+        throw new InvalidOperationException("UIManager did not register in time.");
+    }
 }

@@ -62,5 +62,23 @@ public sealed class BalanceCommandTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_out, "balance.csv")));
     }
 
+    [Theory]
+    [InlineData("a file", 2, "nomlings balance: --out: {0} is a file, not a folder")]
+    [InlineData("under a file", 1, "nomlings balance: the results could not be written to {0}: ")]
+    public void An_out_folder_that_cannot_be_made_is_named_before_any_round(string where, int exit, string expected)
+    {
+        // Both were an "unexpected error" after every round had been played.
+        var file = Path.Combine(_out, "a-file");
+        File.WriteAllText(file, "");
+        var folder = where == "a file" ? file : Path.Combine(file, "results");
+
+        var (code, output, error) = Run("--levels", "1", "--profiles", "novice", "--difficulty", "0", "--seeds", "1", "--out", folder);
+
+        Assert.Equal(exit, code);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, folder), error, StringComparison.Ordinal);
+        Assert.DoesNotContain("unexpected", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("rounds in", output, StringComparison.Ordinal);
+    }
+
     public void Dispose() => Directory.Delete(_out, recursive: true);
 }

@@ -224,5 +224,28 @@ public sealed class ReplayTests : IDisposable
         Assert.StartsWith($"nomlings: the session could not be written to {path}: ", windowError.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task Playing_back_in_the_window_without_a_display_says_so_and_exits_with_3()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var replay = Autoplayed();
+
+        // Run as a program of its own: the display is the process's environment. It ended with 2, saying nothing.
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "nomlings.dll"), "replay", replay, "--window"])
+            start.ArgumentList.Add(arg);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        await process.StandardOutput.ReadToEndAsync();
+        using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await process.WaitForExitAsync(guard.Token);
+
+        Assert.Equal(3, process.ExitCode);
+        Assert.Contains("nomlings replay: cannot open the game's window: no display to open a window on", await error, StringComparison.Ordinal);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -340,15 +340,35 @@ public static partial class ContentValidator
 
         var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: ReadOptions)!.AsObject();
         write(node);
-        WriteAtomically(path, node.ToJsonString(WriteOptions) + "\n");
-        report.Add(display, ContentFinding.Written, $"{changes.Count} field(s)");
+        if (WriteAtomically(path, node.ToJsonString(WriteOptions) + "\n") is { } problem)
+            report.Error(display, "(file)", "could not be written: " + problem);
+        else
+            report.Add(display, ContentFinding.Written, $"{changes.Count} field(s)");
     }
 
-    private static void WriteAtomically(string path, string text)
+    /// <summary>Writes through a temporary file beside it, so the file is whole or untouched; null when written, else why not.</summary>
+    private static string? WriteAtomically(string path, string text)
     {
         var temp = path + ".tmp";
-        File.WriteAllText(temp, text);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(temp, text);
+            File.Move(temp, path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do on a read-only or full disk: the original file is as it was.
+            }
+
+            return e.Message;
+        }
     }
 
     /// <summary>The template names the core record refers to, read leniently: the reader itself judges the file.</summary>

@@ -57,6 +57,24 @@ public sealed class ValidateContentTests : IDisposable
     }
 
     [Fact]
+    public void A_normalisation_that_cannot_be_written_is_an_error_of_its_file_not_a_crash()
+    {
+        Unnormalised();
+        // In the way of the temporary file the write goes through, as a read-only or full disk would be.
+        Directory.CreateDirectory(Path.Combine(_content.Configs, "levels.json.tmp"));
+        var before = _content.ReadConfig("levels.json");
+
+        var (exit, lines) = Run("--fix");
+
+        // It was an "unexpected error" naming a log file.
+        Assert.Equal(1, exit);
+        Assert.Contains(lines, static l => l.StartsWith("configs/levels.json: error: (file): could not be written: ", StringComparison.Ordinal));
+        Assert.Contains("configs/difficulty.json: written: 2 field(s)", lines);
+        Assert.Contains("2 normalisation(s) written.", lines);
+        Assert.Equal(before, _content.ReadConfig("levels.json"));
+    }
+
+    [Fact]
     public void A_broken_level_fails_the_check_under_its_own_name_and_nothing_is_written()
     {
         Unnormalised();
