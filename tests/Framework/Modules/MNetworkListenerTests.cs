@@ -21,7 +21,7 @@ public sealed class MNetworkListenerTests : IDisposable
 
     public MNetworkListenerTests()
     {
-        _probe = new ObservedProbe(_http, _t.Engine);
+        _probe = new ObservedProbe(_http, _t.Engine, gated: true);
         _t.Engine.Ports.Set<INetworkProbe>(_probe);
     }
 
