@@ -22,14 +22,8 @@ public sealed class LevelFramingTests : IDisposable
     [MemberData(nameof(Levels))]
     public void The_whole_path_stays_on_screen_clear_of_the_hud_and_hint_bands(int level)
     {
-        File.WriteAllText(Path.Combine(_data, JsonFilePreferenceStore.FILE_NAME), $$"""{ "Level": { "int": {{level}} } }""");
-        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        using var host = BootInMenuAt(level);
         var engine = host.Engine;
-        engine.Ports.UseDesktopDefaults(engine.Log, _data);
-        engine.Ports.Set<INetworkProbe>(new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed });
-        AutoplayRunner.FixRandomness(engine, 1);
-        NomlingsGame.Boot(engine, ContentPaths.DefaultRoot, new());
-        Assert.True(host.StepUntil(() => Managers.Resolve<UIManager>()?.CurrentWindow.CurrentValue is UIWMain && Managers.Resolve<MWorld>()?.CurrentLevel.Value is not null, 30));
         var world = Managers.Resolve<MWorld>()!;
         Assert.Equal(level + 1, world.CurrentLevelAnalyticsData.LevelNumber);
         var spline = world.CurrentLevel.Value!.LevelSpline!;
@@ -50,14 +44,8 @@ public sealed class LevelFramingTests : IDisposable
     [MemberData(nameof(Levels))]
     public void The_ground_reaches_every_corner_of_the_screen_from_a_tall_phone_to_a_32_by_9_monitor(int level)
     {
-        File.WriteAllText(Path.Combine(_data, JsonFilePreferenceStore.FILE_NAME), $$"""{ "Level": { "int": {{level}} } }""");
-        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        using var host = BootInMenuAt(level);
         var engine = host.Engine;
-        engine.Ports.UseDesktopDefaults(engine.Log, _data);
-        engine.Ports.Set<INetworkProbe>(new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed });
-        AutoplayRunner.FixRandomness(engine, 1);
-        NomlingsGame.Boot(engine, ContentPaths.DefaultRoot, new());
-        Assert.True(host.StepUntil(() => Managers.Resolve<UIManager>()?.CurrentWindow.CurrentValue is UIWMain && Managers.Resolve<MWorld>()?.CurrentLevel.Value is not null, 30));
         var ground = Managers.Resolve<MWorld>()!.CurrentLevel.Value!.GameObject.Transform.Find("Ground")!;
         var camera = Camera.Main!;
 
@@ -76,6 +64,20 @@ public sealed class LevelFramingTests : IDisposable
                     $"level {level + 1} at {width}x{height}: the corner {corner} looks past the ground (at {hit} of its unit square)");
             }
         }
+    }
+
+    /// <summary>A fresh game on <paramref name="level"/> (counted from 0), in the main menu with the level loaded.</summary>
+    private HeadlessHost BootInMenuAt(int level)
+    {
+        File.WriteAllText(Path.Combine(_data, JsonFilePreferenceStore.FILE_NAME), $$"""{ "Level": { "int": {{level}} } }""");
+        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var engine = host.Engine;
+        engine.Ports.UseDesktopDefaults(engine.Log, _data);
+        engine.Ports.Set<INetworkProbe>(new ScriptedNetworkProbe { WhenEmpty = ScriptedProbeStep.Succeed });
+        AutoplayRunner.FixRandomness(engine, 1);
+        NomlingsGame.Boot(engine, ContentPaths.DefaultRoot, new());
+        Assert.True(host.StepUntil(() => Managers.Resolve<UIManager>()?.CurrentWindow.CurrentValue is UIWMain && Managers.Resolve<MWorld>()?.CurrentLevel.Value is not null, 30));
+        return host;
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
